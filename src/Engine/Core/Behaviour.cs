@@ -1,0 +1,157 @@
+using System.Collections;
+using QiaoKuai.Engine.Diagnostics;
+
+namespace QiaoKuai.Engine;
+
+/// <summary>
+/// A game script. The engine calls its hooks in creation order: Awake when its object is first active,
+/// OnEnable/OnDisable on every activation change, Start once before its first update, then
+/// FixedUpdate at every physics step, Update and LateUpdate every frame, OnDestroy at the end.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+
+    /// <summary>True while OnEnable has been called and OnDisable has not: enabled, active in hierarchy, alive.</summary>
+    internal bool Live;
+
+    internal bool StartQueued;
+
+    internal BehaviourHooks Hooks = BehaviourHooks.None;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            World?.BehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    protected Time Time => RequireWorld().Time;
+
+    protected Input.InputSystem Input => RequireWorld().Input;
+
+    protected Log Log => RequireWorld().Log;
+
+    private World RequireWorld() => World ?? throw new InvalidOperationException($"{this} is not in a world.");
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Physics.Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>Starts a stepped task; it runs at once up to its first yield.</summary>
+    public SteppedTask StartTask(IEnumerator routine, string? name = null) =>
+        RequireWorld().Tasks.Start(this, routine, name);
+
+    /// <summary>Starts a task from a method of this behaviour by name, so it can be stopped by name.</summary>
+    public SteppedTask StartTask(string methodName, object? argument = null)
+    {
+        var routine = MessageCache.InvokeRoutine(this, methodName, argument)
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        return StartTask(routine, methodName);
+    }
+
+    public void StopTask(SteppedTask? task) => task?.Stop();
+
+    public void StopTask(string name) => World?.Tasks.StopByName(this, name);
+
+    public void StopAllTasks() => World?.Tasks.StopAll(this);
+
+    /// <summary>Calls a method of this behaviour by name after a delay in scaled game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => StartTask(InvokeLater(methodName, delaySeconds), "Invoke:" + methodName);
+
+    public void CancelInvoke(string methodName) => StopTask("Invoke:" + methodName);
+
+    private IEnumerator InvokeLater(string methodName, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            yield return new WaitForSeconds(delaySeconds);
+        }
+
+        MessageCache.Invoke(this, methodName, null);
+    }
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => RequireWorld().Instantiate(original, parent);
+
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component => RequireWorld().Instantiate(original, parent);
+
+    public void Destroy(SceneObject target, float delaySeconds = 0f) => RequireWorld().Destroy(target, delaySeconds);
+
+    public void Destroy(Component target) => RequireWorld().Destroy(target);
+}
+
+[Flags]
+internal enum BehaviourHooks
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    Physics = 8,
+}
