@@ -1,0 +1,230 @@
+using System.Globalization;
+using QiaoKuai.Engine.Diagnostics;
+
+namespace QiaoKuai.Engine.Storage;
+
+/// <summary>
+/// The desktop preference store: one JSON file (format in <see cref="PreferenceFile"/>), read once when
+/// the store is made. Saves go to "&lt;file&gt;.tmp" beside it, are flushed to disk and then renamed over the
+/// file, so a crash at any moment leaves either the old file or the new one, never half of one.
+/// It saves on <see cref="Save"/>, on <see cref="PreferenceStoreBase.Dispose"/> (quit), and once changes have
+/// waited <see cref="AutoSaveDelaySeconds"/> of unscaled time; it writes nothing when nothing changed.
+/// A damaged file is moved aside and logged, never overwritten, and the store starts from defaults.
+/// </summary>
+public sealed class FilePreferenceStore : PreferenceStoreBase
+{
+    // After failed automatic saves the wait doubles, up to this many times, so a full disk is not hammered.
+    private const int MaxBackoffSteps = 4;
+
+    private readonly Log _log;
+    private readonly object _saveGate = new();
+    private long _savedVersion;
+    private double _waitedSeconds;
+    private int _failedSaves;
+
+    // Set when the file on disk could be neither read nor kept aside: it must not be written over.
+    private string? _doNotOverwriteReason;
+
+    public FilePreferenceStore(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        FilePath = Path.GetFullPath(path);
+        TempPath = FilePath + ".tmp";
+        LoadFromDisk();
+    }
+
+    public string FilePath { get; }
+
+    public string TempPath { get; }
+
+    /// <summary>How long changes wait, in unscaled seconds, before they are written without being asked.</summary>
+    public double AutoSaveDelaySeconds { get; set; } = 3.0;
+
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_saveGate)
+            {
+                return ChangeVersion != _savedVersion;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs after the temporary file is flushed and before it is renamed over the real one, with the
+    /// temporary file's path; tests throw here to play a process killed mid-save.
+    /// </summary>
+    internal Action<string>? BeforeRename { get; set; }
+
+    /// <summary>$XDG_CONFIG_HOME/QiaoKuai/prefs.json, else ~/.config/QiaoKuai/prefs.json.</summary>
+    public static string DefaultPath() =>
+        DefaultPath(
+            Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultPath(string? xdgConfigHome, string home)
+    {
+        // The XDG rules say a relative value is to be ignored.
+        var configHome = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathFullyQualified(xdgConfigHome)
+            ? xdgConfigHome
+            : Path.Combine(home, ".config");
+        return Path.Combine(configHome, "QiaoKuai", "prefs.json");
+    }
+
+    public override void Save()
+    {
+        lock (_saveGate)
+        {
+            TrySave();
+        }
+    }
+
+    public override void Tick(double unscaledDeltaSeconds)
+    {
+        if (!double.IsFinite(unscaledDeltaSeconds) || unscaledDeltaSeconds <= 0)
+        {
+            return;
+        }
+
+        lock (_saveGate)
+        {
+            if (ChangeVersion == _savedVersion)
+            {
+                _waitedSeconds = 0;
+                return;
+            }
+
+            // The wait runs from the first unsaved change; later changes do not push the save back.
+            _waitedSeconds += unscaledDeltaSeconds;
+            var delay = AutoSaveDelaySeconds * (1 << Math.Min(_failedSaves, MaxBackoffSteps));
+            if (_waitedSeconds >= delay)
+            {
+                _waitedSeconds = 0;
+                TrySave();
+            }
+        }
+    }
+
+    private void TrySave()
+    {
+        var (version, entries) = Snapshot();
+        if (version == _savedVersion)
+        {
+            return;
+        }
+
+        if (_doNotOverwriteReason is not null)
+        {
+            _failedSaves++;
+            _log.Error($"Preferences not saved to {FilePath}: {_doNotOverwriteReason}. The values stay in memory.");
+            return;
+        }
+
+        try
+        {
+            var bytes = PreferenceFile.Write(entries);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeRename?.Invoke(TempPath);
+            File.Move(TempPath, FilePath, overwrite: true);
+            _savedVersion = version;
+            _failedSaves = 0;
+        }
+        catch (Exception e)
+        {
+            _failedSaves++;
+            _log.Error($"Could not save preferences to {FilePath}: {e.Message} The values stay in memory and the next save tries again.");
+            TryDeleteTemp();
+        }
+    }
+
+    private void LoadFromDisk()
+    {
+        // A temporary file is what an interrupted save leaves behind; the real file is still the good one.
+        if (File.Exists(TempPath))
+        {
+            _log.Warning($"Removing {TempPath} left by an interrupted save.");
+            TryDeleteTemp();
+        }
+
+        if (Directory.Exists(FilePath))
+        {
+            _doNotOverwriteReason = $"{FilePath} is a folder";
+            _log.Error($"Preferences path {FilePath} is a folder; starting from defaults and not saving there.");
+            return;
+        }
+
+        if (!File.Exists(FilePath))
+        {
+            _log.Info($"No preferences file at {FilePath} yet; starting from defaults.");
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e)
+        {
+            KeepAside($"it could not be read: {e.Message}");
+            return;
+        }
+
+        if (!PreferenceFile.TryParse(bytes, out var values, out var problem))
+        {
+            KeepAside(problem);
+            return;
+        }
+
+        Load(values);
+        _log.Info($"Loaded {values.Count} preferences from {FilePath}.");
+    }
+
+    private void KeepAside(string problem)
+    {
+        var aside = AsidePath();
+        try
+        {
+            File.Move(FilePath, aside);
+            _log.Error($"Preferences file {FilePath} is damaged ({problem}); kept it as {aside} and started from defaults.");
+        }
+        catch (Exception e)
+        {
+            _doNotOverwriteReason = $"the damaged file could not be kept aside ({e.Message})";
+            _log.Error($"Preferences file {FilePath} is damaged ({problem}) and could not be moved to {aside} ({e.Message}); started from defaults and will not write over it.");
+        }
+    }
+
+    private string AsidePath()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = $"{FilePath}.damaged-{stamp}-{n}";
+        }
+
+        return aside;
+    }
+
+    private void TryDeleteTemp()
+    {
+        try
+        {
+            File.Delete(TempPath);
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Could not remove {TempPath}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace QiaoKuai.Engine.Storage;
+
+/// <summary>
+/// The player's saved values, typed as the game expects them: reading a key stored with another type
+/// gives the default, and keys are case-sensitive. <see cref="IDisposable.Dispose"/> is the quit: it saves
+/// whatever is still pending.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    void SetFloat(string key, float value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    void Save();
+
+    /// <summary>Called by the world once a frame with the unscaled frame time; drives the delayed save.</summary>
+    void Tick(double unscaledDeltaSeconds);
+}
