@@ -1,0 +1,399 @@
+using System.Numerics;
+
+namespace QiaoKuai.Engine.Input;
+
+/// <summary>
+/// The world's input for the current frame. <see cref="BeginFrame"/> runs first in every frame: it
+/// samples the sources and derives touches, key and button edges and virtual axes, which then stay
+/// fixed for the rest of the frame, as in the mainstream engine the game was written for.
+/// </summary>
+public sealed class InputSystem
+{
+    /// <summary>Keyboard axis rise toward its target, per second.</summary>
+    public const float AxisSensitivity = 3f;
+
+    /// <summary>Keyboard axis fall back to zero when no key is held, per second.</summary>
+    public const float AxisGravity = 3f;
+
+    private static readonly VirtualAxis[] AxisTable =
+    [
+        new("Horizontal", [KeyCode.D, KeyCode.RightArrow], [KeyCode.A, KeyCode.LeftArrow]),
+        new("Vertical", [KeyCode.W, KeyCode.UpArrow], [KeyCode.S, KeyCode.DownArrow]),
+    ];
+
+    private static readonly VirtualButton[] ButtonTable =
+    [
+        new("Jump", [KeyCode.Space], "Jump"),
+    ];
+
+    private readonly List<IInputSource> _sources = [];
+    private readonly RawInput _raw = new();
+    private readonly HeldTracker<KeyCode> _keys = new();
+    private readonly HeldTracker<string> _buttons = new(StringComparer.OrdinalIgnoreCase);
+    private readonly SortedDictionary<int, Finger> _fingers = [];
+    private readonly List<Finger> _reported = [];
+    private readonly List<Touch> _touches = [];
+    private readonly List<int> _scratchIds = [];
+    private readonly float[] _axisKeys = new float[AxisTable.Length];
+    private readonly float[] _axisSmoothed = new float[AxisTable.Length];
+    private readonly float[] _axisSource = new float[AxisTable.Length];
+    private readonly bool[] _buttonHeld = new bool[ButtonTable.Length];
+    private readonly bool[] _buttonWasHeld = new bool[ButtonTable.Length];
+    private long _beganSequence;
+
+    public IReadOnlyList<IInputSource> Sources => _sources;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>This frame's touches, in the order their fingers came down.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Pointer position in pixels (bottom-left origin): the mouse, else finger 0, else where it was last.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>
+    public Vector3 Acceleration { get; private set; }
+
+    public bool GyroscopeSupported { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public void AddSource(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
+
+    /// <summary>Removes a source; what it was holding is released on the next frame.</summary>
+    public bool RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    /// <summary>Samples every source and builds this frame's input. The world calls it once per frame, first.</summary>
+    public void BeginFrame(double unscaledTime, double unscaledDelta)
+    {
+        UnscaledTime = unscaledTime;
+        _raw.Clear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            _sources[i].Sample(_raw, unscaledTime);
+        }
+
+        _keys.Update(_raw.KeysHeld, _raw.KeyEvents);
+        _buttons.Update(_raw.ButtonsHeld, _raw.ButtonEvents);
+        UpdateTouches();
+        UpdateAxes((float)Math.Max(0, unscaledDelta));
+        UpdateButtons();
+
+        MouseScrollDelta = new Vector2(0, _raw.WheelDelta);
+        Acceleration = _raw.Acceleration ?? Vector3.Zero;
+        GyroscopeSupported = _raw.GyroscopePresent;
+        if (_raw.MousePosition is { } mouse)
+        {
+            MousePosition = mouse;
+        }
+        else if (FindTouch(0) is { } first)
+        {
+            MousePosition = first.Position;
+        }
+    }
+
+    public Touch GetTouch(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _touches.Count);
+        return _touches[index];
+    }
+
+    public bool GetKey(KeyCode key) => _keys.IsHeld(key);
+
+    public bool GetKeyDown(KeyCode key) => _keys.WentDown(key);
+
+    public bool GetKeyUp(KeyCode key) => _keys.WentUp(key);
+
+    /// <summary>The axis without smoothing: keys give −1, 0 or 1, plus the source axes, clamped to [−1, 1].</summary>
+    public float GetAxisRaw(string axisName)
+    {
+        var i = AxisIndex(axisName);
+        return Math.Clamp(_axisKeys[i] + _axisSource[i], -1f, 1f);
+    }
+
+    /// <summary>
+    /// The smoothed axis: the keyboard part moves toward its target at <see cref="AxisSensitivity"/> per
+    /// second, falls back at <see cref="AxisGravity"/> and snaps to 0 on reversing; the stick is added as is.
+    /// </summary>
+    public float GetAxis(string axisName)
+    {
+        var i = AxisIndex(axisName);
+        return Math.Clamp(_axisSmoothed[i] + _axisSource[i], -1f, 1f);
+    }
+
+    public bool GetButton(string buttonName) => _buttonHeld[ButtonIndex(buttonName)];
+
+    public bool GetButtonDown(string buttonName)
+    {
+        var i = ButtonIndex(buttonName);
+        return _buttonHeld[i] && !_buttonWasHeld[i];
+    }
+
+    public bool GetButtonUp(string buttonName)
+    {
+        var i = ButtonIndex(buttonName);
+        return !_buttonHeld[i] && _buttonWasHeld[i];
+    }
+
+    /// <summary>Mouse button 0 is finger 0; the game uses no other button, so those read as never pressed.</summary>
+    public bool GetMouseButton(int button) =>
+        CheckMouseButton(button) == 0 && FindTouch(0) is { IsDown: true };
+
+    public bool GetMouseButtonDown(int button) =>
+        CheckMouseButton(button) == 0 && FindTouch(0) is { Phase: TouchPhase.Began };
+
+    public bool GetMouseButtonUp(int button) =>
+        CheckMouseButton(button) == 0 && FindTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
+
+    private static int CheckMouseButton(int button)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(button);
+        return button;
+    }
+
+    private static int AxisIndex(string name)
+    {
+        for (var i = 0; i < AxisTable.Length; i++)
+        {
+            if (AxisTable[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name));
+    }
+
+    private static int ButtonIndex(string name)
+    {
+        for (var i = 0; i < ButtonTable.Length; i++)
+        {
+            if (ButtonTable[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        throw new ArgumentException($"Input button '{name}' is not set up.", nameof(name));
+    }
+
+    private Touch? FindTouch(int fingerId)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.FingerId == fingerId)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private void UpdateAxes(float dt)
+    {
+        for (var i = 0; i < AxisTable.Length; i++)
+        {
+            var axis = AxisTable[i];
+            var target = (AnyHeld(axis.Positive) ? 1f : 0f) - (AnyHeld(axis.Negative) ? 1f : 0f);
+            _axisKeys[i] = target;
+            _axisSource[i] = _raw.Axes.TryGetValue(axis.Name, out var v) ? v : 0f;
+
+            var value = _axisSmoothed[i];
+            if (target != 0)
+            {
+                if (value != 0 && Math.Sign(value) != Math.Sign(target))
+                {
+                    value = 0;
+                }
+
+                value = MoveTowards(value, target, AxisSensitivity * dt);
+            }
+            else
+            {
+                value = MoveTowards(value, 0, AxisGravity * dt);
+            }
+
+            _axisSmoothed[i] = value;
+        }
+    }
+
+    private bool AnyHeld(KeyCode[] keys)
+    {
+        foreach (var k in keys)
+        {
+            if (_keys.IsHeld(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static float MoveTowards(float value, float target, float maxStep) =>
+        Math.Abs(target - value) <= maxStep ? target : value + (Math.Sign(target - value) * maxStep);
+
+    private void UpdateButtons()
+    {
+        for (var i = 0; i < ButtonTable.Length; i++)
+        {
+            var b = ButtonTable[i];
+            _buttonWasHeld[i] = _buttonHeld[i];
+            _buttonHeld[i] = AnyHeld(b.Keys) || _buttons.IsHeld(b.SourceName);
+        }
+    }
+
+    private void UpdateTouches()
+    {
+        foreach (var e in _raw.ContactEvents)
+        {
+            GetFinger(e.FingerId).Backlog.Enqueue(e);
+        }
+
+        foreach (var id in _raw.Contacts.Keys)
+        {
+            GetFinger(id);
+        }
+
+        _reported.Clear();
+        _scratchIds.Clear();
+        _scratchIds.AddRange(_fingers.Keys);
+        foreach (var id in _scratchIds)
+        {
+            var finger = _fingers[id];
+            var held = _raw.Contacts.TryGetValue(id, out var heldAt);
+            ReconcileHeldState(finger, held, heldAt);
+            if (Report(finger, held, heldAt))
+            {
+                _reported.Add(finger);
+            }
+
+            if (!finger.Down && finger.Backlog.Count == 0)
+            {
+                _fingers.Remove(id);
+            }
+        }
+
+        _reported.Sort(static (a, b) => a.BeganOrder.CompareTo(b.BeganOrder));
+        _touches.Clear();
+        foreach (var f in _reported)
+        {
+            _touches.Add(f.Current);
+        }
+    }
+
+    // A polling source only says what is held: turn a difference from what we will have shown
+    // once the queued events have played out into one more queued event.
+    private static void ReconcileHeldState(Finger finger, bool held, Vector2 heldAt)
+    {
+        var downAfter = finger.Down;
+        var lastPosition = finger.Current.Position;
+        foreach (var e in finger.Backlog)
+        {
+            downAfter = e.Kind == ContactEventKind.Down;
+            if (e.Position is { } p)
+            {
+                lastPosition = p;
+            }
+        }
+
+        if (held && !downAfter)
+        {
+            finger.Backlog.Enqueue(new ContactEvent(finger.Id, ContactEventKind.Down, heldAt));
+        }
+        else if (!held && downAfter)
+        {
+            finger.Backlog.Enqueue(new ContactEvent(finger.Id, ContactEventKind.Up, lastPosition));
+        }
+    }
+
+    // At most one phase change per frame, so every Began and every Ended is seen for a frame.
+    private bool Report(Finger finger, bool held, Vector2 heldAt)
+    {
+        while (finger.Backlog.Count > 0)
+        {
+            var e = finger.Backlog.Dequeue();
+            var last = finger.Current.Position;
+            if (!finger.Down)
+            {
+                if (e.Kind != ContactEventKind.Down)
+                {
+                    continue; // a release of something never shown
+                }
+
+                var at = e.Position ?? heldAt;
+                finger.Down = true;
+                finger.BeganOrder = _beganSequence++;
+                finger.Current = new Touch(finger.Id, at, Vector2.Zero, TouchPhase.Began);
+                return true;
+            }
+
+            switch (e.Kind)
+            {
+                case ContactEventKind.Up:
+                    var end = e.Position ?? last;
+                    finger.Down = false;
+                    finger.Current = new Touch(finger.Id, end, end - last, TouchPhase.Ended);
+                    return true;
+                case ContactEventKind.Cancel:
+                    finger.Down = false;
+                    finger.Current = new Touch(finger.Id, last, Vector2.Zero, TouchPhase.Canceled);
+                    return true;
+                default:
+                    continue; // already down
+            }
+        }
+
+        if (!finger.Down)
+        {
+            return false;
+        }
+
+        var previous = finger.Current.Position;
+        var now = held ? heldAt : previous;
+        var delta = now - previous;
+        finger.Current = new Touch(finger.Id, now, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+        return true;
+    }
+
+    private Finger GetFinger(int id)
+    {
+        if (!_fingers.TryGetValue(id, out var f))
+        {
+            f = new Finger(id);
+            _fingers[id] = f;
+        }
+
+        return f;
+    }
+
+    private sealed class Finger(int id)
+    {
+        public int Id { get; } = id;
+
+        public Queue<ContactEvent> Backlog { get; } = new();
+
+        /// <summary>Down as far as the game has been told (Began and not yet Ended).</summary>
+        public bool Down { get; set; }
+
+        public long BeganOrder { get; set; }
+
+        public Touch Current { get; set; }
+    }
+
+    private sealed record VirtualAxis(string Name, KeyCode[] Positive, KeyCode[] Negative);
+
+    private sealed record VirtualButton(string Name, KeyCode[] Keys, string SourceName);
+}

@@ -1,0 +1,42 @@
+namespace QiaoKuai.Engine.Input;
+
+/// <summary>
+/// Keys and gamepad buttons the game and its hosts can ask about. Names follow the mainstream engine
+/// so that scripts and level solutions read the same as the game code.
+/// </summary>
+public enum KeyCode
+{
+    None = 0,
+
+    A, B, C, D, E, F, G, H, I, J, K, L, M,
+    N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+
+    Space,
+    Return,
+    Escape,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    Tab,
+    Backspace,
+
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
+
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    JoystickButton0,
+    JoystickButton1,
+    JoystickButton2,
+    JoystickButton3,
+    JoystickButton4,
+    JoystickButton5,
+    JoystickButton6,
+    JoystickButton7,
+    JoystickButton8,
+    JoystickButton9,
+}
