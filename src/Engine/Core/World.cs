@@ -171,7 +171,7 @@ public sealed class World : IDisposable
     {
         if (_delayedDestroy.Count > 0)
         {
-            var now = Time.ScaledTime + 1e-9;
+            var now = Time.ScaledTime + WaitForSeconds.WaitTolerance;
             foreach (var (target, _) in _delayedDestroy.Where(d => d.At <= now).ToArray())
             {
                 Destroy(target);
