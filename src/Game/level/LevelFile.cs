@@ -1,0 +1,395 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
+
+namespace QiaoKuai.Game;
+
+/// 关卡文件 — the level file codec: AES cipher text of compact UTF-8 JSON, entries read by member position.
+/// <remarks>
+/// The writer puts every entry and object record twice (property names, then field names); readers take members
+/// by position in file order and ignore names, so they never look at the second copy. Floats are written as the
+/// shortest text that reads back as the same 32-bit float.
+/// </remarks>
+public static class LevelFile
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
+
+    /// <summary>What the writer puts after the class name in "Type": the game assembly's identity.</summary>
+    public static string TypeQualifier { get; } = typeof(LevelFile).Assembly.FullName ?? "QiaoKuai.Game";
+
+    // ---- whole files ----
+
+    /// <summary>
+    /// The entries of a level file, or null when it cannot be read: the reason goes to the log (the given one,
+    /// else the current world's) as an error, never with the key.
+    /// </summary>
+    public static WuTiZu[]? Decode(byte[] fileBytes, string key, Log? log = null)
+    {
+        if (TryDecode(fileBytes, key, out var entries, out var error))
+        {
+            return entries;
+        }
+
+        (log ?? World.CurrentOrNull?.Log)?.Error(error);
+        return null;
+    }
+
+    /// <summary>Decodes with the level key of the current settings.</summary>
+    public static WuTiZu[]? Decode(byte[] fileBytes, Log? log = null) => Decode(fileBytes, GameSettings.Current.LevelKey, log);
+
+    public static bool TryDecode(byte[] fileBytes, string key, out WuTiZu[] entries, out string error)
+    {
+        entries = [];
+        try
+        {
+            entries = Parse(DecryptText(fileBytes, key));
+            error = "";
+            return true;
+        }
+        catch (LevelFileException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The JSON text of a level file.</summary>
+    /// <exception cref="LevelFileException">Wrong key, damaged cipher text or text that is not UTF-8.</exception>
+    public static string DecryptText(byte[] fileBytes, string key)
+    {
+        ArgumentNullException.ThrowIfNull(fileBytes);
+        byte[] plain;
+        try
+        {
+            plain = JiaMi.Decrypt(fileBytes, key);
+        }
+        catch (Exception ex) when (ex is CryptographicException or ArgumentException)
+        {
+            throw new LevelFileException($"Level file does not decrypt: {ex.Message}", ex);
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(plain);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            throw new LevelFileException("Level file decrypts to bytes that are not UTF-8 text (wrong key?).", ex);
+        }
+    }
+
+    /// <summary>The level file of these entries, encrypted with the level key of the current settings.</summary>
+    public static byte[] Encode(IReadOnlyList<WuTiZu> entries) => Encode(entries, GameSettings.Current.LevelKey);
+
+    public static byte[] Encode(IReadOnlyList<WuTiZu> entries, string key) => JiaMi.Encrypt(ToJsonBytes(entries), key);
+
+    // ---- JSON ----
+
+    public static string ToJson(IReadOnlyList<WuTiZu> entries) => StrictUtf8.GetString(ToJsonBytes(entries));
+
+    /// <summary>Compact UTF-8 JSON without byte order mark, members in the order of the format.</summary>
+    public static byte[] ToJsonBytes(IReadOnlyList<WuTiZu> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = false }))
+        {
+            writer.WriteStartArray();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                WriteEntry(writer, entries[i], i);
+            }
+
+            writer.WriteEndArray();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The entries of a level's JSON text, in file order.</summary>
+    /// <exception cref="LevelFileException">Not JSON, or not the shape of a level.</exception>
+    public static WuTiZu[] Parse(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json.TrimStart('\uFEFF'), ReadOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelFileException($"Level file is not JSON: {ex.Message}", ex);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Array)
+            {
+                throw new LevelFileException($"Level file must hold a JSON array of entries; it holds {Kind(root)}.");
+            }
+
+            var entries = new WuTiZu[root.GetArrayLength()];
+            var i = 0;
+            foreach (var element in root.EnumerateArray())
+            {
+                entries[i] = ReadEntry(element, i);
+                i++;
+            }
+
+            return entries;
+        }
+    }
+
+    // ---- writing ----
+
+    private static void WriteEntry(Utf8JsonWriter w, WuTiZu entry, int index)
+    {
+        var record = entry.fangKuais ?? throw new ArgumentException($"Entry {index} has no object record.", nameof(entry));
+        var behaviours = entry.wuTiLei ?? [];
+        w.WriteStartObject();
+        w.WritePropertyName("FangKuais");
+        WriteObjectRecord(w, record);
+        w.WriteNumber("GuangXi", entry.guangXi);
+        w.WritePropertyName("WuTiLei");
+        WriteBehaviours(w, behaviours);
+        w.WritePropertyName("fangKuais");
+        WriteObjectRecord(w, record);
+        w.WriteNumber("guangXi", entry.guangXi);
+        w.WritePropertyName("wuTiLei");
+        WriteBehaviours(w, behaviours);
+        w.WriteEndObject();
+    }
+
+    private static void WriteObjectRecord(Utf8JsonWriter w, FangKuai f)
+    {
+        w.WriteStartObject();
+        WriteObjectMembers(w, f, "Position", "Rotation", "LocalScale", "Name", "SetActive", "Tag");
+        WriteObjectMembers(w, f, "position", "rotation", "localScale", "name", "setActive", "tag");
+        w.WriteEndObject();
+    }
+
+    private static void WriteObjectMembers(
+        Utf8JsonWriter w, FangKuai f, string position, string rotation, string localScale, string name, string setActive, string tag)
+    {
+        w.WritePropertyName(position);
+        WriteVector(w, f.position);
+        w.WritePropertyName(rotation);
+        WriteQuaternion(w, f.rotation);
+        w.WritePropertyName(localScale);
+        WriteVector(w, f.localScale);
+        w.WriteString(name, f.name);
+        w.WriteBoolean(setActive, f.setActive);
+        w.WriteString(tag, f.tag);
+    }
+
+    private static void WriteBehaviours(Utf8JsonWriter w, WuTiLei[] behaviours)
+    {
+        w.WriteStartArray();
+        foreach (var b in behaviours)
+        {
+            w.WriteStartObject();
+            w.WriteString("Type", b.type + ", " + TypeQualifier);
+            w.WritePropertyName("ShuJu");
+            if (b.shuJu is null)
+            {
+                w.WriteNullValue();
+            }
+            else
+            {
+                w.WriteStartArray();
+                foreach (var s in b.shuJu)
+                {
+                    w.WriteStringValue(s ?? "");
+                }
+
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, Vector3 v)
+    {
+        w.WriteStartObject();
+        WriteFloat(w, "x", v.X);
+        WriteFloat(w, "y", v.Y);
+        WriteFloat(w, "z", v.Z);
+        w.WriteEndObject();
+    }
+
+    private static void WriteQuaternion(Utf8JsonWriter w, Quaternion q)
+    {
+        w.WriteStartObject();
+        WriteFloat(w, "x", q.X);
+        WriteFloat(w, "y", q.Y);
+        WriteFloat(w, "z", q.Z);
+        WriteFloat(w, "w", q.W);
+        w.WriteEndObject();
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, string name, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentException($"A level file cannot hold {value} (member \"{name}\").", nameof(value));
+        }
+
+        w.WritePropertyName(name);
+        w.WriteRawValue(FloatText(value), skipInputValidation: true);
+    }
+
+    /// <summary>The shortest decimal text that reads back as the same 32-bit float ("0.1", "1E-07", "-0").</summary>
+    public static string FloatText(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    // ---- reading, by position ----
+
+    private static WuTiZu ReadEntry(JsonElement element, int index)
+    {
+        var where = $"entry {index}";
+        var members = Members(element, where, 3);
+
+        var behaviours = new List<WuTiLei>();
+        var list = members[2];
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw Shape($"{where}: member 2 (behaviour records) must be an array; it is {Kind(list)}.");
+        }
+
+        var k = 0;
+        foreach (var record in list.EnumerateArray())
+        {
+            behaviours.Add(ReadBehaviour(record, $"{where}, behaviour record {k}"));
+            k++;
+        }
+
+        var fangKuai = ReadObjectRecord(members[0], $"{where}, object record");
+        var group = ReadInt(members[1], $"{where}: member 1 (group number)");
+        return new WuTiZu(fangKuai, group, [.. behaviours]);
+    }
+
+    private static WuTiLei ReadBehaviour(JsonElement element, string where)
+    {
+        var members = Members(element, where, 2);
+        var type = Text(members[0], $"{where}: member 0 (class)");
+        var className = Class_Piass.LeiMing(type);
+        if (className.Length == 0)
+        {
+            throw Shape($"{where}: member 0 names no class.");
+        }
+
+        string[]? state = null;
+        var data = members[1];
+        if (data.ValueKind == JsonValueKind.Array)
+        {
+            state = new string[data.GetArrayLength()];
+            var i = 0;
+            foreach (var s in data.EnumerateArray())
+            {
+                state[i] = s.ValueKind == JsonValueKind.String
+                    ? s.GetString()!
+                    : throw Shape($"{where}: state string {i} must be a string; it is {Kind(s)}.");
+                i++;
+            }
+        }
+        else if (data.ValueKind != JsonValueKind.Null)
+        {
+            throw Shape($"{where}: member 1 (state) must be an array of strings or null; it is {Kind(data)}.");
+        }
+
+        return new WuTiLei(className, state);
+    }
+
+    private static FangKuai ReadObjectRecord(JsonElement element, string where)
+    {
+        var m = Members(element, where, 6);
+        return new FangKuai(
+            ReadVector(m[0], $"{where}: member 0 (position)"),
+            ReadQuaternion(m[1], $"{where}: member 1 (rotation)"),
+            ReadVector(m[2], $"{where}: member 2 (scale)"),
+            Text(m[3], $"{where}: member 3 (name)"),
+            ReadBool(m[4], $"{where}: member 4 (active flag)"),
+            Text(m[5], $"{where}: member 5 (tag)"));
+    }
+
+    /// <summary>Members 0, 1 and 2 of a JSON object or array, each read as a float.</summary>
+    public static Vector3 ReadVector(JsonElement value, string where = "vector")
+    {
+        var m = Members(value, where, 3);
+        return new Vector3(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where));
+    }
+
+    /// <summary>Members 0 to 3 of a JSON object or array as x, y, z, w.</summary>
+    public static Quaternion ReadQuaternion(JsonElement value, string where = "quaternion")
+    {
+        var m = Members(value, where, 4);
+        return new Quaternion(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where), ReadFloat(m[3], where));
+    }
+
+    /// <summary>An object's member values in file order (names ignored), or an array's elements; at least the given count.</summary>
+    private static JsonElement[] Members(JsonElement element, string where, int needed)
+    {
+        JsonElement[] members = element.ValueKind switch
+        {
+            JsonValueKind.Object => [.. element.EnumerateObject().Select(p => p.Value)],
+            JsonValueKind.Array => [.. element.EnumerateArray()],
+            _ => throw Shape($"{where} must be a JSON object; it is {Kind(element)}."),
+        };
+        return members.Length >= needed
+            ? members
+            : throw Shape($"{where} has {members.Length} member(s); it needs at least {needed}.");
+    }
+
+    /// <summary>A value's text: a string's contents, or a number's or literal's JSON text.</summary>
+    private static string Text(JsonElement value, string where) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString()!,
+        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        _ => throw Shape($"{where} must be text; it is {Kind(value)}."),
+    };
+
+    private static float ReadFloat(JsonElement value, string where)
+    {
+        var text = Text(value, where);
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+            ? f
+            : throw Shape($"{where}: '{text}' is not a number.");
+    }
+
+    private static int ReadInt(JsonElement value, string where)
+    {
+        var text = Text(value, where);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+            ? i
+            : throw Shape($"{where}: '{text}' is not a decimal integer.");
+    }
+
+    private static bool ReadBool(JsonElement value, string where)
+    {
+        var text = Text(value, where);
+        return bool.TryParse(text, out var b) ? b : throw Shape($"{where}: '{text}' is not true or false.");
+    }
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static LevelFileException Shape(string message) => new("Level file has the wrong shape: " + message);
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace QiaoKuai.Game;
+
+/// 状态文本 — the text forms of behaviour state values in level files, and their parsers.
+/// <remarks>
+/// Floats: general format, up to 7 significant digits. Integers: plain decimal. Bools: "True"/"False".
+/// Vectors: "(x.x, y.y, z.z)", one decimal each, so they keep 0.1 precision only. Colours: RRGGBBAA.
+/// All with "." as the decimal point whatever the device's culture.
+/// </remarks>
+public static class StateText
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public static string Float(float value) => value.ToString("G7", Invariant);
+
+    public static string Int(int value) => value.ToString(Invariant);
+
+    public static string Bool(bool value) => value ? "True" : "False";
+
+    public static string Vector(Vector3 value) =>
+        $"({value.X.ToString("F1", Invariant)}, {value.Y.ToString("F1", Invariant)}, {value.Z.ToString("F1", Invariant)})";
+
+    /// <summary>Eight upper-case hex digits RRGGBBAA, each channel clamped to 0..1 and rounded to a byte.</summary>
+    public static string Colour(Vector4 rgba) =>
+        $"{ToByte(rgba.X):X2}{ToByte(rgba.Y):X2}{ToByte(rgba.Z):X2}{ToByte(rgba.W):X2}";
+
+    /// <exception cref="FormatException">The text is not a number.</exception>
+    public static float ParseFloat(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return float.TryParse(s, NumberStyles.Float, Invariant, out var value)
+            ? value
+            : throw new FormatException($"'{s}' is not a number.");
+    }
+
+    public static int ParseInt(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return int.TryParse(s, NumberStyles.Integer, Invariant, out var value)
+            ? value
+            : throw new FormatException($"'{s}' is not an integer.");
+    }
+
+    /// <summary>"True"/"False" in any case, surrounding spaces allowed.</summary>
+    public static bool ParseBool(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return bool.TryParse(s.Trim(), out var value) ? value : throw new FormatException($"'{s}' is not True or False.");
+    }
+
+    /// <summary>Drops every "(" and ")", splits at "," and reads the first three pieces; further pieces are ignored.</summary>
+    public static Vector3 ParseVector(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var pieces = s.Replace("(", "", StringComparison.Ordinal).Replace(")", "", StringComparison.Ordinal).Split(',');
+        if (pieces.Length < 3)
+        {
+            throw new FormatException($"'{s}' is not a vector of three numbers.");
+        }
+
+        return new Vector3(ParseFloat(pieces[0]), ParseFloat(pieces[1]), ParseFloat(pieces[2]));
+    }
+
+    /// <summary>Reads RRGGBBAA (or RRGGBB, alpha 1), with or without a leading "#"; each pair divided by 255.</summary>
+    public static Vector4 ParseColour(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var hex = s.Trim().TrimStart('#');
+        if ((hex.Length != 8 && hex.Length != 6) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, Invariant, out var packed))
+        {
+            throw new FormatException($"'{s}' is not an RRGGBBAA colour.");
+        }
+
+        if (hex.Length == 6)
+        {
+            packed = (packed << 8) | 0xFF;
+        }
+
+        return new Vector4((packed >> 24) / 255f, ((packed >> 16) & 0xFF) / 255f, ((packed >> 8) & 0xFF) / 255f, (packed & 0xFF) / 255f);
+    }
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}
