@@ -1,0 +1,95 @@
+using System.Globalization;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Storage;
+
+namespace QiaoKuai.Game;
+
+// This part: the wallet accessors and the text forms of saved flag lists and dates.
+public static partial class JingTaiLei
+{
+    /// <summary>Tag of the global scene object that carries the play state.</summary>
+    public const string GlobalTag = "QuangJu";
+
+    private static IPreferenceStore Prefs => World.Current.Prefs;
+
+    /// <summary>Money in the wallet.</summary>
+    public static int GetQian() => Prefs.GetInt(SavedKeys.Money, 0);
+
+    /// <summary>
+    /// Stores the wallet and raises the money-changed flag for the money displays. The store comes first so
+    /// the money is kept even if the play state cannot be found; the flag goes up even when nothing changed.
+    /// </summary>
+    public static void SetQian(int i)
+    {
+        Prefs.SetInt(SavedKeys.Money, i);
+        GetBool()[0] = true;
+    }
+
+    /// <summary>The play state's event flags, the array itself: callers raise and lower its elements in place.</summary>
+    public static bool[] GetBool()
+    {
+        var global = World.Current.FindWithTag(GlobalTag)
+            ?? throw new InvalidOperationException($"No scene object tagged \"{GlobalTag}\" holds the play state.");
+        var state = global.GetComponent<ShuJuCuLi>()
+            ?? throw new InvalidOperationException($"The scene object tagged \"{GlobalTag}\" has no {nameof(ShuJuCuLi)}.");
+        return state.GetBool();
+    }
+
+    // ---- flag lists: "true"/"false" joined by "," ----
+
+    /// <summary>
+    /// Reads a flag list with the reader's default. Its length is whatever the stored text holds, which may
+    /// differ from the default's (the shops share the keys with lists of 5 and 8 entries).
+    /// </summary>
+    public static bool[] ReadFlagList(string key, string defaultText) => ParseFlagList(Prefs.GetString(key, defaultText));
+
+    /// <summary>Each entry parsed as a bool, case ignored; a damaged entry throws <see cref="FormatException"/>.</summary>
+    public static bool[] ParseFlagList(string text) => [.. text.Split(',').Select(bool.Parse)];
+
+    /// <summary>Writers always use lower case.</summary>
+    public static string FlagListText(IEnumerable<bool> flags) => string.Join(",", flags.Select(f => f ? "true" : "false"));
+
+    public static void WriteFlagList(string key, IEnumerable<bool> flags) => Prefs.SetString(key, FlagListText(flags));
+
+    /// <summary>A list of count entries where only entry index is true: the in-use list after a choice.</summary>
+    public static bool[] OnlyFlag(int count, int index)
+    {
+        var flags = new bool[count];
+        if (index >= 0 && index < count)
+        {
+            flags[index] = true;
+        }
+
+        return flags;
+    }
+
+    // ---- date-times: default text form of the current culture ----
+
+    /// <summary>The text form a stored date-time takes on this device.</summary>
+    public static string DateTimeText(DateTime value) => value.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>Parses a stored date-time back; damaged text throws <see cref="FormatException"/>.</summary>
+    public static DateTime ParseDateTime(string text) => DateTime.Parse(text, CultureInfo.CurrentCulture);
+
+    /// <summary>A missing key reads as the smallest date-time, which stands for never.</summary>
+    public static DateTime ReadDateTime(string key) => ParseDateTime(Prefs.GetString(key, DateTimeText(DateTime.MinValue)));
+
+    public static void WriteDateTime(string key, DateTime value) => Prefs.SetString(key, DateTimeText(value));
+
+    /// <summary>Same calendar day: year, month and day equal, the time of day ignored.</summary>
+    public static bool IsOneDay(DateTime t1, DateTime t2) => t1.Year == t2.Year && t1.Month == t2.Month && t1.Day == t2.Day;
+
+    /// <summary>Weekday numbered Monday 1 to Sunday 7.</summary>
+    public static int WeekdayNumber(DateTime t) => t.DayOfWeek == DayOfWeek.Sunday ? 7 : (int)t.DayOfWeek;
+
+    /// <summary>The Monday of t's week, keeping t's time of day.</summary>
+    public static DateTime GetMonday(DateTime t)
+    {
+        var back = WeekdayNumber(t) - 1;
+        // The smallest date-time is itself a Monday, so this never steps below it.
+        return back == 0 ? t : t.AddDays(-back);
+    }
+
+    /// <summary>Both fall in the same Monday-based week.</summary>
+    public static bool IsSameWeek(DateTime t1, DateTime t2) => IsOneDay(GetMonday(t1), GetMonday(t2));
+}

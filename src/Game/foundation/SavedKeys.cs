@@ -1,0 +1,63 @@
+namespace QiaoKuai.Game;
+
+/// <summary>存档键 — every preference key the game keeps between runs, with the defaults its readers pass.</summary>
+public static class SavedKeys
+{
+    /// <summary>int: the wallet, money the player holds. Default 0.</summary>
+    public const string Money = "JinQian_int";
+
+    /// <summary>string, flag list: entry k is "true" when item k is owned.</summary>
+    public const string Owned = "JiaoShe";
+
+    /// <summary>string, flag list: the one "true" entry is the item in use.</summary>
+    public const string InUse = "JiaoShe_ShiYong";
+
+    /// <summary>int: number of the highest level finished. Default 0.</summary>
+    public const string HighestLevel = "DiJIGuuanKa";
+
+    /// <summary>string, bool text: "True" for the on-screen joystick, "False" for tilt.</summary>
+    public const string ControlScheme = "GravityRocker";
+
+    /// <summary>float: device acceleration x taken as neutral tilt. Default 0.</summary>
+    public const string TiltHorizontal = "horizontalFengShu";
+
+    /// <summary>float: device acceleration y taken as neutral tilt. Default 0.</summary>
+    public const string TiltVertical = "verticalFengShu";
+
+    /// <summary>string: up to 10 scores, decimal integers joined by ",", largest first. Default empty.</summary>
+    public const string Scores = "FengShu";
+
+    /// <summary>string, date-time: the last free-money reward.</summary>
+    public const string FreeMoneyDate = "FaQiang_ShiJian1";
+
+    /// <summary>int: free-money rewards taken on that day. Default 0.</summary>
+    public const string FreeMoneyCount = "MoShiJieSuo1";
+
+    /// <summary>string, date-time: the lottery's last advert spin.</summary>
+    public const string LotteryAdDate = "ChouJiang_ShiJiang";
+
+    /// <summary>int: advert spins of the lottery in the current Monday-based week. Default 0.</summary>
+    public const string LotteryAdCount = "ChouJiang_GuangGao";
+
+    /// <summary>int: days signed in the current cycle, counted from 0 for the first. Default -1.</summary>
+    public const string SignNum = "SignNum";
+
+    /// <summary>string, date-time: the last sign-in.</summary>
+    public const string SignData = "SignData";
+
+    /// <summary>Default of "SignNum": no day signed yet.</summary>
+    public const int SignNumDefault = -1;
+
+    /// <summary>Default owned and in-use list of the character shop and the character picker: item 0 only.</summary>
+    public const string FiveItemDefault = "true,false,false,false,false";
+
+    /// <summary>Default owned and in-use list of the vehicle shop and the skin changer: item 0 only.</summary>
+    public const string EightItemDefault = "true,false,false,false,false,false,false,false";
+
+    /// <summary>Every key above, for tools that list or clear the saved state.</summary>
+    public static IReadOnlyList<string> All { get; } =
+    [
+        Money, Owned, InUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
+        FreeMoneyDate, FreeMoneyCount, LotteryAdDate, LotteryAdCount, SignNum, SignData,
+    ];
+}

@@ -1,0 +1,51 @@
+using QiaoKuai.Engine;
+
+namespace QiaoKuai.Game;
+
+/// <summary>数据处理 — the play state on the global object.</summary>
+public class ShuJuCuLi : Behaviour
+{
+    /// <summary>Highest finished level written at every start, so the level select opens every level up to 14.</summary>
+    public const int OpenedLevels = 13;
+
+    /// <summary>Event flags; element 0 is the money-changed flag that the wallet raises and the money displays lower.</summary>
+    [SerializeField]
+    internal bool[] ShiJian = [false];
+
+    /// <summary>Number of the level being played, from 1.</summary>
+    public int GuanShu = 1;
+
+    /// <summary>Total number of levels; a scene setting.</summary>
+    public int GuanShu_Zong = 1;
+
+    /// <summary>The loading overlay shown while a level is built; which object it is, the scene decides.</summary>
+    [SerializeField]
+    internal SceneObject? GuoDu;
+
+    /// <summary>Control scheme: true for the on-screen joystick, false for tilt.</summary>
+    public bool JiHuo_YaoGan;
+
+    /// <summary>False while the level builder works, true once the level exists.</summary>
+    public bool ChushiHua_bool;
+
+    protected override void Awake()
+    {
+        // Left unsaved on purpose: the store writes it at its next save like any other change.
+        World!.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
+    }
+
+    /// <summary>The event-flag array itself, not a copy.</summary>
+    public bool[] GetBool() => ShiJian;
+
+    /// <summary>Flips the loading overlay on or off.</summary>
+    public void JiaZaiJieMian()
+    {
+        if (GuoDu is null)
+        {
+            Log.Error($"{nameof(ShuJuCuLi)}.{nameof(JiaZaiJieMian)}: no loading overlay is set up.");
+            return;
+        }
+
+        GuoDu.SetActive(!GuoDu.ActiveSelf);
+    }
+}

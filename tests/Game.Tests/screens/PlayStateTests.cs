@@ -1,0 +1,122 @@
+using QiaoKuai.Engine;
+
+namespace QiaoKuai.Game.Tests.Screens;
+
+public class PlayStateTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void Creation_WritesThirteenAsHighestLevel_WhateverWasStored(int? stored)
+    {
+        using var fx = new PlayStateWorld(seed: prefs =>
+        {
+            if (stored is { } value)
+            {
+                prefs.SetInt(SavedKeys.HighestLevel, value);
+            }
+        });
+
+        // Written on creation, before any frame runs.
+        Assert.Equal(13, fx.Prefs.GetInt(SavedKeys.HighestLevel, 0));
+        fx.Tick(3);
+        Assert.Equal(13, fx.Prefs.GetInt(SavedKeys.HighestLevel, 0));
+    }
+
+    [Fact]
+    public void Creation_LeavesTheWriteToThePlatform_WithoutForcingASave()
+    {
+        using var fx = new PlayStateWorld();
+        fx.Tick(2);
+
+        Assert.Equal(0, fx.Store.Saves);
+    }
+
+    [Fact]
+    public void Creation_OnAnInactiveGlobalObject_WaitsUntilItIsActivated()
+    {
+        using var world = new World();
+        using var _ = world.MakeCurrent();
+        var global = new SceneObject("QuanJuDuiXiang") { Tag = JingTaiLei.GlobalTag };
+        global.SetActive(false);
+        global.AddComponent<ShuJuCuLi>();
+        world.Spawn(global);
+        world.Tick(PlayStateWorld.FrameTime);
+        Assert.False(world.Prefs.HasKey(SavedKeys.HighestLevel));
+
+        global.SetActive(true);
+
+        Assert.Equal(13, world.Prefs.GetInt(SavedKeys.HighestLevel, 0));
+    }
+
+    [Fact]
+    public void NewPlayState_StartsOnLevelOneWithTiltAndNothingBuilt()
+    {
+        using var fx = new PlayStateWorld();
+        fx.Tick();
+        var state = fx.State!;
+
+        Assert.Equal(1, state.GuanShu);
+        Assert.Equal(1, state.GuanShu_Zong);
+        Assert.False(state.JiHuo_YaoGan);
+        Assert.False(state.ChushiHua_bool);
+        Assert.Equal([false], state.GetBool());
+    }
+
+    [Fact]
+    public void GetBool_CalledTwice_GivesTheSameArray()
+    {
+        using var fx = new PlayStateWorld();
+        var first = fx.State!.GetBool();
+        var second = fx.State.GetBool();
+
+        first[0] = true;
+
+        Assert.Same(first, second);
+        Assert.True(second[0]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void JiaZaiJieMian_FlippedTwice_ReturnsOverlayToItsFirstState(bool startsActive)
+    {
+        using var fx = new PlayStateWorld();
+        var overlay = fx.World.CreateObject("Canvas", fx.Global!.Transform);
+        overlay.SetActive(startsActive);
+        fx.State!.GuoDu = overlay;
+
+        fx.State.JiaZaiJieMian();
+        Assert.Equal(!startsActive, overlay.ActiveSelf);
+
+        fx.State.JiaZaiJieMian();
+        Assert.Equal(startsActive, overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void JiaZaiJieMian_OnAnInactiveOverlayUnderAnInactiveParent_FlipsItsOwnFlag()
+    {
+        // The overlay's own flag is what flips, even where a parent keeps it hidden.
+        using var fx = new PlayStateWorld();
+        var holder = fx.World.CreateObject("Holder");
+        holder.SetActive(false);
+        var overlay = fx.World.CreateObject("GuoDu", holder.Transform);
+        fx.State!.GuoDu = overlay;
+
+        fx.State.JiaZaiJieMian();
+
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void JiaZaiJieMian_WithoutOverlay_LogsAndCarriesOn()
+    {
+        using var fx = new PlayStateWorld();
+
+        fx.State!.JiaZaiJieMian();
+        fx.Tick();
+
+        Assert.Contains(fx.World.Log.Errors, e => e.Contains(nameof(ShuJuCuLi.JiaZaiJieMian), StringComparison.Ordinal));
+    }
+}

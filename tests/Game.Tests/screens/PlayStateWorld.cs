@@ -1,0 +1,89 @@
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Storage;
+
+namespace QiaoKuai.Game.Tests.Screens;
+
+/// <summary>
+/// A current world with the global object tagged "QuangJu" carrying the play state, as the menu scene has it.
+/// The store counts forced saves so tests can see that a write was left to the platform.
+/// </summary>
+public sealed class PlayStateWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly IDisposable _current;
+
+    public PlayStateWorld(Action<IPreferenceStore>? seed = null, bool withGlobal = true)
+    {
+        Store = new CountingStore();
+        seed?.Invoke(Store);
+        Store.Saves = 0;
+        World = new World(Store);
+        _current = World.MakeCurrent();
+        if (withGlobal)
+        {
+            Global = new SceneObject("QuanJuDuiXiang") { Tag = JingTaiLei.GlobalTag };
+            State = Global.AddComponent<ShuJuCuLi>();
+            World.Spawn(Global);
+        }
+    }
+
+    public World World { get; }
+
+    public CountingStore Store { get; }
+
+    public SceneObject? Global { get; }
+
+    public ShuJuCuLi? State { get; }
+
+    public IPreferenceStore Prefs => World.Prefs;
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Tick(FrameTime);
+        }
+    }
+
+    public void Dispose()
+    {
+        _current.Dispose();
+        World.Dispose();
+    }
+
+    public sealed class CountingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+
+        public int Saves { get; set; }
+
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => _inner.SetInt(key, value);
+
+        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+
+        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
+
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => _inner.SetString(key, value);
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public void Save()
+        {
+            Saves++;
+            _inner.Save();
+        }
+
+        public void Tick(double unscaledDeltaSeconds) => _inner.Tick(unscaledDeltaSeconds);
+
+        public void Dispose() => _inner.Dispose();
+    }
+}
