@@ -19,8 +19,7 @@ public static class StateText
 
     public static string Bool(bool value) => value ? "True" : "False";
 
-    public static string Vector(Vector3 value) =>
-        $"({value.X.ToString("F1", Invariant)}, {value.Y.ToString("F1", Invariant)}, {value.Z.ToString("F1", Invariant)})";
+    public static string Vector(Vector3 value) => $"({OneDecimal(value.X)}, {OneDecimal(value.Y)}, {OneDecimal(value.Z)})";
 
     /// <summary>Eight upper-case hex digits RRGGBBAA, each channel clamped to 0..1 and rounded to a byte.</summary>
     public static string Colour(Vector4 rgba) =>
@@ -79,6 +78,21 @@ public static class StateText
         }
 
         return new Vector4((packed >> 24) / 255f, ((packed >> 16) & 0xFF) / 255f, ((packed >> 8) & 0xFF) / 255f, (packed & 0xFF) / 255f);
+    }
+
+    /// <summary>
+    /// One digit after the point, rounded half away from zero on the float's 7-digit decimal form, so 0.25 gives
+    /// 0.3 and 0.35 gives 0.4 (plain "F1" rounds the exact binary value, and 0.25 would come out as 0.2).
+    /// </summary>
+    private static string OneDecimal(float value)
+    {
+        if (!float.IsFinite(value) || MathF.Abs(value) >= 1e28f)
+        {
+            return value.ToString("F1", Invariant);
+        }
+
+        var shown = decimal.Parse(value.ToString("G7", Invariant), NumberStyles.Float, Invariant);
+        return Math.Round(shown, 1, MidpointRounding.AwayFromZero).ToString("F1", Invariant);
     }
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
