@@ -62,6 +62,35 @@ public class AnimatorTransitionTests
         Assert.Equal(1f, o.Transform.LocalPosition.X, 4);
     }
 
+    private sealed class Reach(float x) : ProceduralClip("Reach" + x)
+    {
+        public override void Sample(float time, Transform root, Animator animator) =>
+            root.Find("Hand")!.LocalPosition = new System.Numerics.Vector3(x, 0f, 0f);
+    }
+
+    [Fact]
+    public void CrossFade_BetweenProceduralClips_MixesTheResultingPoses()
+    {
+        using var world = Anim.CreateWorld();
+        var controller = new AnimatorController();
+        controller.AddState("Near", new Reach(0f));
+        controller.AddState("Far", new Reach(2f));
+        var root = new SceneObject("Figure");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(root.Transform);
+        world.Spawn(root);
+        world.RunFrames(1);
+
+        animator.CrossFade("Far", 0.5f);
+        world.RunFrames(2);
+        Assert.Equal(1f, hand.Transform.LocalPosition.X, 4);
+        world.RunFrames(2);
+        Assert.Equal(2f, hand.Transform.LocalPosition.X, 4);
+        Assert.False(animator.IsInTransition);
+    }
+
     [Fact]
     public void ExitTime_WaitsForTheShareOfTheClip_ThenMovesOnWithoutConditions()
     {
