@@ -49,7 +49,7 @@ public static class LevelFile
         entries = [];
         try
         {
-            entries = Parse(DecryptText(fileBytes, key));
+            entries = Parse(DecryptBytes(fileBytes, key));
             error = "";
             return true;
         }
@@ -60,21 +60,26 @@ public static class LevelFile
         }
     }
 
-    /// <summary>The JSON text of a level file.</summary>
-    /// <exception cref="LevelFileException">Wrong key, damaged cipher text or text that is not UTF-8.</exception>
-    public static string DecryptText(byte[] fileBytes, string key)
+    /// <summary>The UTF-8 JSON bytes of a level file.</summary>
+    /// <exception cref="LevelFileException">Wrong key or damaged cipher text.</exception>
+    public static byte[] DecryptBytes(byte[] fileBytes, string key)
     {
         ArgumentNullException.ThrowIfNull(fileBytes);
-        byte[] plain;
         try
         {
-            plain = JiaMi.Decrypt(fileBytes, key);
+            return JiaMi.Decrypt(fileBytes, key);
         }
         catch (Exception ex) when (ex is CryptographicException or ArgumentException)
         {
             throw new LevelFileException($"Level file does not decrypt: {ex.Message}", ex);
         }
+    }
 
+    /// <summary>The JSON text of a level file.</summary>
+    /// <exception cref="LevelFileException">Wrong key, damaged cipher text or text that is not UTF-8.</exception>
+    public static string DecryptText(byte[] fileBytes, string key)
+    {
+        var plain = DecryptBytes(fileBytes, key);
         try
         {
             return StrictUtf8.GetString(plain);
@@ -118,13 +123,27 @@ public static class LevelFile
     public static WuTiZu[] Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        return Parse(() => JsonDocument.Parse(json.AsMemory().TrimStart('\uFEFF'), ReadOptions));
+    }
+
+    /// <summary>The entries of a level's UTF-8 JSON, in file order (parsed as bytes: no detour through a string).</summary>
+    /// <exception cref="LevelFileException">Not UTF-8 JSON, or not the shape of a level.</exception>
+    public static WuTiZu[] Parse(ReadOnlyMemory<byte> utf8Json)
+    {
+        var json = utf8Json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? utf8Json[3..] : utf8Json;
+        return Parse(() => JsonDocument.Parse(json, ReadOptions));
+    }
+
+    private static WuTiZu[] Parse(Func<JsonDocument> open)
+    {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.TrimStart('\uFEFF'), ReadOptions);
+            document = open();
         }
         catch (JsonException ex)
         {
+            // Invalid UTF-8 lands here too: a wrong key that happened to leave valid padding.
             throw new LevelFileException($"Level file is not JSON: {ex.Message}", ex);
         }
 
@@ -254,38 +273,55 @@ public static class LevelFile
 
     // ---- reading, by position ----
 
+    // Where a value sits, for error messages; only turned into text when something is wrong, so a good file
+    // costs no string formatting per entry.
+    private readonly record struct Spot(int Entry, int Record, string Part)
+    {
+        public Spot In(string part) => this with { Part = part };
+
+        public override string ToString()
+        {
+            var text = Entry < 0 ? "" : "entry " + Entry.ToString(CultureInfo.InvariantCulture);
+            if (Record >= 0)
+            {
+                text += ", behaviour record " + Record.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return Part.Length == 0 ? text : text.Length == 0 ? Part : text + ", " + Part;
+        }
+    }
+
     private static WuTiZu ReadEntry(JsonElement element, int index)
     {
-        var where = $"entry {index}";
+        var where = new Spot(index, -1, "");
         var members = Members(element, where, 3);
 
-        var behaviours = new List<WuTiLei>();
         var list = members[2];
         if (list.ValueKind != JsonValueKind.Array)
         {
-            throw Shape($"{where}: member 2 (behaviour records) must be an array; it is {Kind(list)}.");
+            throw Shape($"{where.In("member 2 (behaviour records)")} must be an array; it is {Kind(list)}.");
         }
 
+        var behaviours = new WuTiLei[list.GetArrayLength()];
         var k = 0;
         foreach (var record in list.EnumerateArray())
         {
-            behaviours.Add(ReadBehaviour(record, $"{where}, behaviour record {k}"));
+            behaviours[k] = ReadBehaviour(record, where with { Record = k });
             k++;
         }
 
-        var fangKuai = ReadObjectRecord(members[0], $"{where}, object record");
-        var group = ReadInt(members[1], $"{where}: member 1 (group number)");
-        return new WuTiZu(fangKuai, group, [.. behaviours]);
+        var fangKuai = ReadObjectRecord(members[0], where.In("object record"));
+        var group = ReadInt(members[1], where.In("member 1 (group number)"));
+        return new WuTiZu(fangKuai, group, behaviours);
     }
 
-    private static WuTiLei ReadBehaviour(JsonElement element, string where)
+    private static WuTiLei ReadBehaviour(JsonElement element, Spot where)
     {
         var members = Members(element, where, 2);
-        var type = Text(members[0], $"{where}: member 0 (class)");
-        var className = Class_Piass.LeiMing(type);
+        var className = Class_Piass.LeiMing(Text(members[0], where.In("member 0 (class)")));
         if (className.Length == 0)
         {
-            throw Shape($"{where}: member 0 names no class.");
+            throw Shape($"{where.In("member 0 (class)")} names no class.");
         }
 
         string[]? state = null;
@@ -304,69 +340,104 @@ public static class LevelFile
         }
         else if (data.ValueKind != JsonValueKind.Null)
         {
-            throw Shape($"{where}: member 1 (state) must be an array of strings or null; it is {Kind(data)}.");
+            throw Shape($"{where.In("member 1 (state)")} must be an array of strings or null; it is {Kind(data)}.");
         }
 
         return new WuTiLei(className, state);
     }
 
-    private static FangKuai ReadObjectRecord(JsonElement element, string where)
+    private static FangKuai ReadObjectRecord(JsonElement element, Spot where)
     {
         var m = Members(element, where, 6);
         return new FangKuai(
-            ReadVector(m[0], $"{where}: member 0 (position)"),
-            ReadQuaternion(m[1], $"{where}: member 1 (rotation)"),
-            ReadVector(m[2], $"{where}: member 2 (scale)"),
-            Text(m[3], $"{where}: member 3 (name)"),
-            ReadBool(m[4], $"{where}: member 4 (active flag)"),
-            Text(m[5], $"{where}: member 5 (tag)"));
+            ReadVector(m[0], where.In("object record member 0 (position)")),
+            ReadQuaternion(m[1], where.In("object record member 1 (rotation)")),
+            ReadVector(m[2], where.In("object record member 2 (scale)")),
+            Text(m[3], where.In("object record member 3 (name)")),
+            ReadBool(m[4], where.In("object record member 4 (active flag)")),
+            Text(m[5], where.In("object record member 5 (tag)")));
     }
 
-    /// <summary>Members 0, 1 and 2 of a JSON object or array, each read as a float.</summary>
-    public static Vector3 ReadVector(JsonElement value, string where = "vector")
+    /// <summary>Members 0, 1 and 2 of a JSON object or array (names ignored), each read as a float.</summary>
+    /// <exception cref="LevelFileException">Fewer members, or one that is no number.</exception>
+    public static Vector3 ReadVector(JsonElement value) => ReadVector(value, new Spot(-1, -1, "vector"));
+
+    /// <summary>Members 0 to 3 of a JSON object or array as x, y, z, w.</summary>
+    /// <exception cref="LevelFileException">Fewer members, or one that is no number.</exception>
+    public static Quaternion ReadQuaternion(JsonElement value) => ReadQuaternion(value, new Spot(-1, -1, "quaternion"));
+
+    private static Vector3 ReadVector(JsonElement value, Spot where)
     {
         var m = Members(value, where, 3);
         return new Vector3(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where));
     }
 
-    /// <summary>Members 0 to 3 of a JSON object or array as x, y, z, w.</summary>
-    public static Quaternion ReadQuaternion(JsonElement value, string where = "quaternion")
+    private static Quaternion ReadQuaternion(JsonElement value, Spot where)
     {
         var m = Members(value, where, 4);
         return new Quaternion(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where), ReadFloat(m[3], where));
     }
 
-    /// <summary>An object's member values in file order (names ignored), or an array's elements; at least the given count.</summary>
-    private static JsonElement[] Members(JsonElement element, string where, int needed)
+    /// <summary>
+    /// The first members of a JSON object in file order (names ignored), or of an array; at least the given count.
+    /// Stops there: the repeated second half of an entry is never walked.
+    /// </summary>
+    private static JsonElement[] Members(JsonElement element, Spot where, int needed)
     {
-        JsonElement[] members = element.ValueKind switch
+        var members = new JsonElement[needed];
+        var count = 0;
+        if (element.ValueKind == JsonValueKind.Object)
         {
-            JsonValueKind.Object => [.. element.EnumerateObject().Select(p => p.Value)],
-            JsonValueKind.Array => [.. element.EnumerateArray()],
-            _ => throw Shape($"{where} must be a JSON object; it is {Kind(element)}."),
-        };
-        return members.Length >= needed
-            ? members
-            : throw Shape($"{where} has {members.Length} member(s); it needs at least {needed}.");
+            foreach (var property in element.EnumerateObject())
+            {
+                members[count++] = property.Value;
+                if (count == needed)
+                {
+                    return members;
+                }
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            {
+                members[count++] = item;
+                if (count == needed)
+                {
+                    return members;
+                }
+            }
+        }
+        else
+        {
+            throw Shape($"{where} must be a JSON object; it is {Kind(element)}.");
+        }
+
+        throw Shape($"{where} has {count} member(s); it needs at least {needed}.");
     }
 
     /// <summary>A value's text: a string's contents, or a number's or literal's JSON text.</summary>
-    private static string Text(JsonElement value, string where) => value.ValueKind switch
+    private static string Text(JsonElement value, Spot where) => value.ValueKind switch
     {
         JsonValueKind.String => value.GetString()!,
         JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
         _ => throw Shape($"{where} must be text; it is {Kind(value)}."),
     };
 
-    private static float ReadFloat(JsonElement value, string where)
+    private static float ReadFloat(JsonElement value, Spot where)
     {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number))
+        {
+            return number;
+        }
+
         var text = Text(value, where);
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
             ? f
             : throw Shape($"{where}: '{text}' is not a number.");
     }
 
-    private static int ReadInt(JsonElement value, string where)
+    private static int ReadInt(JsonElement value, Spot where)
     {
         var text = Text(value, where);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
@@ -374,7 +445,7 @@ public static class LevelFile
             : throw Shape($"{where}: '{text}' is not a decimal integer.");
     }
 
-    private static bool ReadBool(JsonElement value, string where)
+    private static bool ReadBool(JsonElement value, Spot where)
     {
         var text = Text(value, where);
         return bool.TryParse(text, out var b) ? b : throw Shape($"{where}: '{text}' is not true or false.");
