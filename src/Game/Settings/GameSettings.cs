@@ -4,23 +4,19 @@ using QiaoKuai.Engine;
 namespace QiaoKuai.Game;
 
 /// 游戏设置 — the build-time settings: cipher keys, ad identifiers, analytics key and advert policy.
-/// <remarks>
-/// The values the game ships live in data/settings.json, which the build embeds in the game assembly, so a
-/// build carries exactly one set. The members of that file:
-/// <list type="bullet">
-/// <item><c>levelKey</c>: 32 ASCII characters; its UTF-8 bytes are the AES-256 key of every level file. Changing it
-/// makes every shipped level unreadable until they are exported again.</item>
-/// <item><c>textKey</c>: 32 ASCII characters; the key of the text cipher (<see cref="JiaMi.EncryptPassword(string)"/>).</item>
-/// <item><c>adAppId</c>: the ad network's application identifier, publisher identifier + "~" + ten digits.</item>
-/// <item><c>adBannerUnitId</c>, <c>adInterstitialUnitId</c>, <c>adRewardedVideoUnitId</c>: ad-unit identifiers,
-/// publisher identifier + "/" + ten digits.</item>
-/// <item><c>analyticsAppKey</c>: the analytics application key, 24 hexadecimal digits.</item>
-/// <item><c>adPolicyNumber</c>: what the desktop host answers to "GetGgType": 0 no adverts, 1 to 4 the placement policies.</item>
-/// </list>
-/// The ad and analytics values shipped so far are placeholders (zeros) until real accounts exist; the desktop
-/// stand-ins accept any value of the right form. Keys are never logged: <see cref="ToString"/> leaves them out.
-/// A world may carry its own settings (<see cref="Use"/>), for tests and tools; otherwise the shipped ones apply.
-/// </remarks>
+// The values the game ships live in data/settings.json, which the build embeds in the game assembly, so a
+// build carries exactly one set. The members of that file:
+// - levelKey: 32 ASCII characters; its UTF-8 bytes are the AES-256 key of every level file. Changing it
+// makes every shipped level unreadable until they are exported again.
+// - textKey: 32 ASCII characters; the key of the text cipher (JiaMi.EncryptPassword).
+// - adAppId: the ad network's application identifier, publisher identifier + "~" + ten digits.
+// - adBannerUnitId, adInterstitialUnitId, adRewardedVideoUnitId: ad-unit identifiers,
+// publisher identifier + "/" + ten digits.
+// - analyticsAppKey: the analytics application key, 24 hexadecimal digits.
+// - adPolicyNumber: what the desktop host answers to "GetGgType": 0 no adverts, 1 to 4 the placement policies.
+// The ad and analytics values shipped so far are placeholders (zeros) until real accounts exist; the desktop
+// stand-ins accept any value of the right form. Keys are never logged: ToString leaves them out.
+// A world may carry its own settings (Use), for tests and tools; otherwise the shipped ones apply.
 public sealed class GameSettings
 {
     public const string ResourceName = "QiaoKuai.Game.settings.json";

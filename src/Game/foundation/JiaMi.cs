@@ -5,11 +5,9 @@ using QiaoKuai.Engine;
 namespace QiaoKuai.Game;
 
 /// 加密 — AES-256-ECB with PKCS#7 padding, on bytes and on Base64 text.
-/// <remarks>
-/// Every operation makes a fresh AES instance; the key is the UTF-8 bytes of a key text (16, 24 or 32 bytes).
-/// Failures (bad padding from a wrong key or damaged data, a partial block, bad Base64, no key) go to the
-/// caller as exceptions whose messages never carry the key.
-/// </remarks>
+// Every operation makes a fresh AES instance; the key is the UTF-8 bytes of a key text (16, 24 or 32 bytes).
+// Failures (bad padding from a wrong key or damaged data, a partial block, bad Base64, no key) go to the
+// caller as exceptions whose messages never carry the key.
 public static class JiaMi
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

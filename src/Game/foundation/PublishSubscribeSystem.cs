@@ -4,10 +4,8 @@ using QiaoKuai.Engine;
 namespace QiaoKuai.Game;
 
 /// 发布订阅系统 — the string-keyed event bus.
-/// <remarks>
-/// One per world, created on first use with its own object that survives scene changes. Main thread only.
-/// One name carries one handler signature: subscribing another signature under it throws in the caller.
-/// </remarks>
+// One per world, created on first use with its own object that survives scene changes. Main thread only.
+// One name carries one handler signature: subscribing another signature under it throws in the caller.
 public class PublishSubscribeSystem : Behaviour
 {
     /// <summary>Event name → the combined handlers in subscription order; null is a name whose handlers were all removed.</summary>

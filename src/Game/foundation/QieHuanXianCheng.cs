@@ -3,11 +3,9 @@ using QiaoKuai.Engine;
 namespace QiaoKuai.Game;
 
 /// 切换线程 — the main-thread queue: actions added from anywhere run at the next frame's update.
-/// <remarks>
-/// One per world, on its own object that survives scene changes. <see cref="Add"/> may be called from any
-/// thread, but <see cref="Instance"/> resolves through the current world: a worker thread takes the instance
-/// on the main thread first and keeps it.
-/// </remarks>
+// One per world, on its own object that survives scene changes. Add may be called from any
+// thread, but Instance resolves through the current world: a worker thread takes the instance
+// on the main thread first and keeps it.
 public class QieHuanXianCheng : Behaviour
 {
     private readonly object _gate = new();

@@ -1,10 +1,8 @@
 namespace QiaoKuai.Game;
 
 /// 可存行为 — a behaviour whose state travels in level files as an array of strings.
-/// <remarks>
-/// Element 0 of <see cref="GetZhi"/> is the class's index (<see cref="Class_Piass.ShiFouShiLei(string)"/>) as text;
-/// a behaviour without state returns null. The builder calls <see cref="SetZhi"/> only with a non-null state.
-/// </remarks>
+// Element 0 of GetZhi is the class's index (Class_Piass.ShiFouShiLei) as text;
+// a behaviour without state returns null. The builder calls SetZhi only with a non-null state.
 public interface ISerialisableBehaviour
 {
     string[]? GetZhi();

@@ -10,11 +10,9 @@ using QiaoKuai.Engine.Diagnostics;
 namespace QiaoKuai.Game;
 
 /// 关卡文件 — the level file codec: AES cipher text of compact UTF-8 JSON, entries read by member position.
-/// <remarks>
-/// The writer puts every entry and object record twice (property names, then field names); readers take members
-/// by position in file order and ignore names, so they never look at the second copy. Floats are written as the
-/// shortest text that reads back as the same 32-bit float.
-/// </remarks>
+// The writer puts every entry and object record twice (property names, then field names); readers take members
+// by position in file order and ignore names, so they never look at the second copy. Floats are written as the
+// shortest text that reads back as the same 32-bit float.
 public static class LevelFile
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

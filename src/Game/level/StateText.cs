@@ -4,11 +4,9 @@ using System.Numerics;
 namespace QiaoKuai.Game;
 
 /// 状态文本 — the text forms of behaviour state values in level files, and their parsers.
-/// <remarks>
-/// Floats: general format, up to 7 significant digits. Integers: plain decimal. Bools: "True"/"False".
-/// Vectors: "(x.x, y.y, z.z)", one decimal each, so they keep 0.1 precision only. Colours: RRGGBBAA.
-/// All with "." as the decimal point whatever the device's culture.
-/// </remarks>
+// Floats: general format, up to 7 significant digits. Integers: plain decimal. Bools: "True"/"False".
+// Vectors: "(x.x, y.y, z.z)", one decimal each, so they keep 0.1 precision only. Colours: RRGGBBAA.
+// All with "." as the decimal point whatever the device's culture.
 public static class StateText
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
