@@ -19,9 +19,14 @@ public sealed class Collision
 
     public Transform Transform => Collider.Transform;
 
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
+
+    /// <summary>A point of the contact in world space.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>Contact normal pointing away from the other collider, toward the object receiving the callback.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>The other collider's velocity relative to the object receiving the callback.</summary>
     public Vector3 RelativeVelocity { get; }
 }
