@@ -94,6 +94,8 @@ public sealed class EventSystem : WorldSystem
 
     protected internal override void BeforeUpdate()
     {
+        // Toasts run on real time even in a headless run, where nothing draws them.
+        ToastQueue.Of(World).SetTime(World.Time.UnscaledTime);
         RebuildTargets();
         ProcessTouches();
         ProcessKeys();

@@ -122,4 +122,19 @@ public class RaycastTests
         Assert.False(ui.Events.IsPointerOverUi(2));
         Assert.False(ui.Events.IsPointerOverUi(7));
     }
+
+    [Fact]
+    public void CanvasBuiltBeforeTheEventSystemWasAdded_StillCatchesTouches()
+    {
+        using var world = new World();
+        world.Screen.Width = 1920;
+        world.Screen.Height = 1080;
+        var canvas = world.Spawn(new SceneObject("Canvas", new RectTransform())).AddComponent<Canvas>();
+        UiFixture.Element("Early", canvas.Transform, 0, 0, 100, 100).AddComponent<Image>();
+
+        var events = world.AddSystem(new EventSystem());
+        world.Tick(1.0 / 60);
+
+        Assert.Equal("Early", events.Raycast(new(50, 50))?.Name);
+    }
 }

@@ -117,4 +117,20 @@ public class ToastQueueTests
         Assert.NotNull(ToastQueue.Of(a).Current);
         Assert.Null(ToastQueue.Of(b).Current);
     }
+
+    [Fact]
+    public void WorldWithEventSystem_RunsToastsOnRealTimeWithoutAnyoneDrawingThem()
+    {
+        using var world = new World();
+        world.AddSystem(new EventSystem());
+        world.Time.TimeScale = 0f; // paused game: toasts still go
+        ToastQueue.Of(world).Show("已暂停", longDuration: false);
+
+        for (var i = 0; i < 130; i++)
+        {
+            world.Tick(1.0 / 60);
+        }
+
+        Assert.Null(ToastQueue.Of(world).Current);
+    }
 }
