@@ -118,6 +118,9 @@ public sealed class Canvas : Behaviour
         base.OnRemoved();
     }
 
+    /// <summary>Set once this canvas scaled its root; a canvas later moved under another one gives the scale back.</summary>
+    internal bool DroveScale { get; set; }
+
     /// <summary>Puts the root where an overlay canvas is: its pivot at that fraction of the screen, one unit = ScaleFactor pixels.</summary>
     internal void PlaceRoot()
     {
@@ -164,6 +167,7 @@ public sealed class Canvas : Behaviour
             }
         }
 
+        DroveScale = true;
         rt.MarkPlaced(screen / scale);
 
         static float Divide(float a, float b) => b == 0f ? a : a / b;

@@ -312,6 +312,14 @@ public class RectTransform : Transform
 
     private void SyncWith(Vector2 parentSize, Vector2 parentPivot)
     {
+        if (OwnCanvas is { DroveScale: true } nested)
+        {
+            // Placed as a root canvas before it was put under another: it lays out as a plain element now.
+            nested.DroveScale = false;
+            LocalScale = Vector3.One;
+            LocalRotation = Quaternion.Identity;
+        }
+
         var reference = AnchorReference(parentSize, parentPivot);
         var local = LocalPosition;
         if (local.X != _placed.X || local.Y != _placed.Y)

@@ -73,6 +73,26 @@ public class CanvasScaleTests
     }
 
     [Fact]
+    public void CanvasMovedUnderAnotherCanvas_LaysOutAsAPlainElement()
+    {
+        using var ui = new UiFixture(960, 540); // outer scale 0.5
+        var inner = ui.World.Spawn(new SceneObject("Popup", new RectTransform()));
+        var popup = inner.AddComponent<Canvas>();
+        var rt = popup.RectTransform;
+
+        rt.SetParent(ui.Canvas.Transform, keepWorld: false);
+        rt.SizeDelta = new Vector2(400, 200);
+        rt.AnchoredPosition = Vector2.Zero;
+
+        Assert.False(popup.IsRootCanvas);
+        var rect = rt.GetScreenRect();
+        Assert.Equal(380f, rect.X, 3);  // (960 − 400 × 0.5) / 2
+        Assert.Equal(220f, rect.Y, 3);
+        Assert.Equal(200f, rect.Width, 3);
+        Assert.Equal(Vector3.One, rt.LocalScale);
+    }
+
+    [Fact]
     public void AddingCanvasToPlainObject_SaysARectTransformIsNeeded()
     {
         var o = new SceneObject("Plain");
