@@ -39,7 +39,8 @@ public sealed class Texture2D : Asset
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+    /// <summary>Repeat by default, as tiled materials expect; UI sprites set Clamp.</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 
     /// <summary>Bumped by <see cref="Apply"/>: the renderer uploads the pixels again when it changes.</summary>
     public int Version { get; private set; }

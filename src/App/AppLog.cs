@@ -1,0 +1,85 @@
+using System.Globalization;
+using QiaoKuai.Engine.Diagnostics;
+
+namespace QiaoKuai.App;
+
+/// <summary>Sends the world's log to the console and to a file in the user's data folder.</summary>
+internal static class AppLog
+{
+    private const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>$XDG_DATA_HOME/QiaoKuai/qiaokuai.log, else ~/.local/share/QiaoKuai/qiaokuai.log.</summary>
+    public static string DefaultPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "QiaoKuai", "qiaokuai.log");
+    }
+
+    /// <summary>Adds the sinks; returns the open file writer (or null when the file could not be opened) to close at exit.</summary>
+    public static StreamWriter? Attach(Log log, string path)
+    {
+        var gate = new object();
+        log.AddSink(entry =>
+        {
+            var line = Format(entry, withTime: false);
+            lock (gate)
+            {
+                (entry.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            }
+        });
+
+        StreamWriter? writer = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // One old log is kept so a crash report can still be read after the next start.
+            if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
+            {
+                File.Move(path, path + ".old", overwrite: true);
+            }
+
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer.WriteLine($"---- {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} start");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The log file {path} could not be opened: {ex.Message}");
+            return null;
+        }
+
+        log.AddSink(entry =>
+        {
+            lock (gate)
+            {
+                try
+                {
+                    writer.WriteLine(Format(entry, withTime: true));
+                }
+                catch (ObjectDisposedException)
+                {
+                    // Written after exit closed the file: the console has it.
+                }
+                catch (IOException)
+                {
+                }
+            }
+        });
+        return writer;
+    }
+
+    private static string Format(LogEntry entry, bool withTime)
+    {
+        var level = entry.Level switch
+        {
+            LogLevel.Error => "error",
+            LogLevel.Warning => "warn",
+            _ => "info",
+        };
+        return withTime
+            ? $"{entry.Utc.ToLocalTime().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {entry.Message}"
+            : $"[{level}] {entry.Message}";
+    }
+}

@@ -1,0 +1,33 @@
+namespace QiaoKuai.App;
+
+/// <summary>What the command line asked for; kept in the world's singletons for the game to read.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until quit, window close or the input script's end.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds per frame; null means real time in the window and 1/60 headless.</summary>
+    public double? FixedDeltaTime { get; init; }
+
+    /// <summary>Start in this level as if its icon were pressed.</summary>
+    public int? Level { get; init; }
+
+    public string? InputScript { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public string? PreferencesFile { get; init; }
+
+    public string? DumpScene { get; init; }
+
+    public string? Report { get; init; }
+
+    public bool Bench { get; init; }
+
+    public static AppOptions Of(Engine.World world) =>
+        world.Singletons.TryGetValue(typeof(AppOptions), out var o) ? (AppOptions)o : new AppOptions();
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Rendering;
+
+namespace QiaoKuai.App;
+
+/// <summary>A level-sized load for the renderer: 2,000 coloured blocks in rolling terraces, the figure walking among them.</summary>
+public static class BenchScene
+{
+    public const string SceneName = "Bench";
+    public const int BlockCount = 2000;
+
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Showcase.SetLook(world);
+        Showcase.AddSun(world);
+        Showcase.AddCamera(world, new Vector3(0, 16f, -34f), new Vector3(0, 0, 4f));
+        Showcase.AddFloor(world, 400f);
+
+        Color[] palette = [Showcase.Red, Showcase.Orange, Showcase.Yellow, Showcase.Green, Showcase.Blue, Showcase.Purple];
+        var materials = palette.Select((c, i) => new Material(c) { Name = $"Block {i}" }).ToArray();
+        const int columns = 50;
+        var rows = BlockCount / columns;
+        for (var i = 0; i < BlockCount; i++)
+        {
+            var x = i % columns;
+            var z = i / columns;
+            // Rolling heights so blocks stand at different levels, as in a level.
+            var height = 0.5f + (MathF.Floor((MathF.Sin(x * 0.35f) + MathF.Cos(z * 0.3f) + 2f) * 1.2f) * 0.5f);
+            var position = new Vector3((x - (columns / 2f)) * 1.1f, height, (z - (rows / 2f)) * 1.1f + 10f);
+            Showcase.Block(world, $"Block {i}", position, Vector3.One, materials[(x + (z * 3)) % materials.Length]);
+        }
+
+        var figure = Showcase.BuildFigure(world, "Figure", Showcase.Red, Showcase.Blue);
+        figure.Tag = "Player";
+        var walker = figure.GetComponent<FigureWalker>()!;
+        walker.Centre = new Vector3(0, 4f, -14f);
+        walker.Radius = 4f;
+    }
+}

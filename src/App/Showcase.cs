@@ -1,0 +1,229 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Rendering;
+
+namespace QiaoKuai.App;
+
+/// <summary>
+/// The scene the window opens on until the game's own scenes exist: a tiled floor, coloured blocks and
+/// primitives, and a blocky figure walking a circle with swinging limbs and a blob shadow, under a sun, sky and fog.
+/// </summary>
+public static class Showcase
+{
+    public const string SceneName = "Showcase";
+
+    // The toy palette: bright, slightly warm.
+    public static readonly Color Red = Color.ParseHex("EF5350");
+    public static readonly Color Orange = Color.ParseHex("FFA726");
+    public static readonly Color Yellow = Color.ParseHex("FFD54F");
+    public static readonly Color Green = Color.ParseHex("66BB6A");
+    public static readonly Color Blue = Color.ParseHex("42A5F5");
+    public static readonly Color Purple = Color.ParseHex("AB47BC");
+    public static readonly Color Cream = Color.ParseHex("FFF3E0");
+    public static readonly Color Skin = Color.ParseHex("FFCC80");
+
+    private static readonly Mesh Cube = MeshFactory.Cube();
+
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SetLook(world);
+        AddSun(world);
+        AddCamera(world, new Vector3(0, 5f, -10f), new Vector3(0, 1.5f, 3f));
+        // Wide enough that its edge lies in the fog and melts into the sky.
+        AddFloor(world, 400f);
+
+        Block(world, "Red block", new Vector3(-4, 0.5f, 3), Vector3.One, Red);
+        Block(world, "Red block top", new Vector3(-4, 1.5f, 3), Vector3.One, Orange);
+        Block(world, "Blue block", new Vector3(4.5f, 0.5f, 2), Vector3.One, Blue);
+        Block(world, "Yellow slab", new Vector3(2, 0.25f, 5.5f), new Vector3(3, 0.5f, 1.5f), Yellow);
+        Block(world, "Purple tower", new Vector3(-6, 1.5f, 8), new Vector3(1.5f, 3, 1.5f), Purple);
+        Block(world, "Green step", new Vector3(6, 0.75f, 7), new Vector3(2, 1.5f, 2), Green);
+        Primitive(world, "Ball", MeshFactory.Sphere(0.6f), new Vector3(1.5f, 0.6f, -2.5f), Red);
+        Primitive(world, "Pillar", MeshFactory.Cylinder(0.4f, 2f), new Vector3(-2.5f, 1f, -2f), Blue);
+        Primitive(world, "Capsule", MeshFactory.Capsule(0.35f, 1.4f), new Vector3(3.5f, 0.7f, -1.5f), Green);
+
+        var figure = BuildFigure(world, "Figure", Red, Blue);
+        figure.Tag = "Player";
+        var walker = figure.GetComponent<FigureWalker>()!;
+        walker.Radius = 3f;
+        walker.Centre = new Vector3(0, 0, 1.5f);
+
+        BuildUi(world);
+    }
+
+    /// <summary>The UI panel over the showcase (Chinese text and a button); filled in by the UI work.</summary>
+    public static void BuildUi(World world)
+    {
+    }
+
+    public static void SetLook(World world)
+    {
+        var look = RenderSettings.Of(world);
+        look.SkyTopColor = Color.ParseHex("5B9BE6");
+        look.SkyBottomColor = Color.ParseHex("D6E8F7");
+        look.FogColor = Color.ParseHex("D6E8F7");
+        look.FogStartDistance = 25f;
+        look.FogEndDistance = 140f;
+        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
+        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
+        look.AmbientGroundColor = Color.ParseHex("6B625A");
+        look.AmbientIntensity = 0.85f;
+    }
+
+    public static SceneObject AddSun(World world)
+    {
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.ParseHex("FFF4E0");
+        light.Intensity = 0.75f;
+        return sun;
+    }
+
+    public static Camera AddCamera(World world, Vector3 position, Vector3 lookAt)
+    {
+        var o = world.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClip = 200f;
+        return camera;
+    }
+
+    public static SceneObject AddFloor(World world, float size)
+    {
+        // Two tiles a side per repeat, big enough for mipmaps to calm the checker in the distance.
+        var tiles = new Texture2D(32, 32) { Name = "Floor tiles", FilterMode = FilterMode.Trilinear, WrapMode = TextureWrapMode.Repeat };
+        var light = Color.White;
+        var dark = Color.ParseHex("E8EEDC");
+        for (var y = 0; y < 32; y++)
+        {
+            for (var x = 0; x < 32; x++)
+            {
+                tiles.SetPixel(x, y, (x < 16) == (y < 16) ? light : dark);
+            }
+        }
+
+        tiles.Apply();
+        var material = new Material(Color.ParseHex("C5E1A5"))
+        {
+            Name = "Floor",
+            MainTexture = tiles,
+            MainTextureScale = new Vector2(size / 2f, size / 2f),
+        };
+        return Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), material);
+    }
+
+    public static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, Transform? parent = null) =>
+        Block(world, name, position, size, new Material(color) { Name = name }, parent);
+
+    public static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null) =>
+        Primitive(world, name, Cube, position, material, parent, size);
+
+    public static SceneObject Primitive(World world, string name, Mesh mesh, Vector3 position, Color color) =>
+        Primitive(world, name, mesh, position, new Material(color) { Name = name });
+
+    private static SceneObject Primitive(World world, string name, Mesh mesh, Vector3 position, Material material, Transform? parent = null, Vector3? scale = null)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>A blocky figure: body, head with eyes, arms and legs hung from pivots so they swing about the joints.</summary>
+    public static SceneObject BuildFigure(World world, string name, Color shirt, Color trousers)
+    {
+        var root = world.CreateObject(name);
+        var skin = new Material(Skin) { Name = "Skin" };
+        var shirtMaterial = new Material(shirt) { Name = "Shirt" };
+        var trouserMaterial = new Material(trousers) { Name = "Trousers" };
+        var eyes = new Material(Color.ParseHex("263238")) { Name = "Eyes" };
+
+        var body = Block(world, "Body", new Vector3(0, 1.05f, 0), new Vector3(0.6f, 0.7f, 0.36f), shirtMaterial, root.Transform);
+        var head = Block(world, "Head", new Vector3(0, 1.68f, 0), new Vector3(0.5f, 0.5f, 0.5f), skin, root.Transform);
+        Block(world, "Eye L", new Vector3(-0.11f, 1.72f, 0.25f), new Vector3(0.08f, 0.1f, 0.02f), eyes, root.Transform);
+        Block(world, "Eye R", new Vector3(0.11f, 1.72f, 0.25f), new Vector3(0.08f, 0.1f, 0.02f), eyes, root.Transform);
+
+        Transform Limb(string limbName, Vector3 joint, Vector3 size, Material material)
+        {
+            var pivot = world.CreateObject(limbName, root.Transform);
+            pivot.Transform.LocalPosition = joint;
+            Block(world, limbName + " part", new Vector3(0, -size.Y / 2f, 0), size, material, pivot.Transform);
+            return pivot.Transform;
+        }
+
+        var walker = root.AddComponent<FigureWalker>();
+        walker.ArmLeft = Limb("Arm L", new Vector3(-0.4f, 1.36f, 0), new Vector3(0.18f, 0.62f, 0.2f), shirtMaterial);
+        walker.ArmRight = Limb("Arm R", new Vector3(0.4f, 1.36f, 0), new Vector3(0.18f, 0.62f, 0.2f), shirtMaterial);
+        walker.LegLeft = Limb("Leg L", new Vector3(-0.15f, 0.7f, 0), new Vector3(0.24f, 0.7f, 0.26f), trouserMaterial);
+        walker.LegRight = Limb("Leg R", new Vector3(0.15f, 0.7f, 0), new Vector3(0.24f, 0.7f, 0.26f), trouserMaterial);
+        walker.Body = body.Transform;
+        walker.Head = head.Transform;
+
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = 0.5f;
+        return root;
+    }
+}
+
+/// <summary>Walks the showcase figure round a circle, swinging arms and legs against each other.</summary>
+public sealed class FigureWalker : Behaviour
+{
+    public Vector3 Centre;
+    public float Radius = 3f;
+
+    /// <summary>Walking speed along the circle, units per second.</summary>
+    public float Speed = 1.6f;
+
+    /// <summary>Steps per second (one step is half a stride).</summary>
+    public float StepRate = 3.2f;
+
+    public float SwingDegrees = 32f;
+
+    public Transform? ArmLeft;
+    public Transform? ArmRight;
+    public Transform? LegLeft;
+    public Transform? LegRight;
+    public Transform? Body;
+    public Transform? Head;
+
+    private float _angle;
+    private float _phase;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        _angle += Speed / MathF.Max(0.1f, Radius) * dt;
+        _phase += StepRate * MathF.PI * dt;
+
+        var around = new Vector3(MathF.Sin(_angle), 0, MathF.Cos(_angle));
+        var heading = new Vector3(MathF.Cos(_angle), 0, -MathF.Sin(_angle));
+        var swing = MathF.Sin(_phase);
+        var bob = MathF.Abs(MathF.Cos(_phase)) * 0.06f;
+        Transform.Position = Centre + (around * Radius) + new Vector3(0, bob, 0);
+        Transform.Rotation = Engine.Rotation.LookRotation(heading);
+
+        Swing(LegLeft, swing);
+        Swing(LegRight, -swing);
+        Swing(ArmLeft, -swing * 0.8f);
+        Swing(ArmRight, swing * 0.8f);
+        if (Head is not null)
+        {
+            Head.LocalEulerAngles = new Vector3(0, swing * 4f, 0);
+        }
+    }
+
+    private void Swing(Transform? limb, float amount)
+    {
+        if (limb is not null)
+        {
+            limb.LocalEulerAngles = new Vector3(amount * SwingDegrees, 0, 0);
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using QiaoKuai.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace QiaoKuai.Engine.Raylib;
+
+/// <summary>
+/// The desktop's input: keyboard keys, the first gamepad (left stick and d-pad as the axes, A as "Jump", buttons
+/// as JoystickButton0..9), the left mouse button as contact 0 and the wheel as a short two-finger pinch.
+/// Positions go to the engine's bottom-left origin. The desktop has no accelerometer or gyroscope.
+/// Reads raylib's state, so it needs the window; the host adds it to the world's input.
+/// </summary>
+public sealed class DesktopInputSource : IInputSource
+{
+    private const float StickDeadZone = 0.2f;
+
+    private static readonly (KeyboardKey Raylib, KeyCode Engine)[] KeyTable = BuildKeyTable();
+
+    // The usual pad layout: A, B, X, Y, bumpers, back, start, stick presses.
+    private static readonly (GamepadButton Raylib, KeyCode Engine)[] PadTable =
+    [
+        (GamepadButton.RightFaceDown, KeyCode.JoystickButton0),
+        (GamepadButton.RightFaceRight, KeyCode.JoystickButton1),
+        (GamepadButton.RightFaceLeft, KeyCode.JoystickButton2),
+        (GamepadButton.RightFaceUp, KeyCode.JoystickButton3),
+        (GamepadButton.LeftTrigger1, KeyCode.JoystickButton4),
+        (GamepadButton.RightTrigger1, KeyCode.JoystickButton5),
+        (GamepadButton.MiddleLeft, KeyCode.JoystickButton6),
+        (GamepadButton.MiddleRight, KeyCode.JoystickButton7),
+        (GamepadButton.LeftThumb, KeyCode.JoystickButton8),
+        (GamepadButton.RightThumb, KeyCode.JoystickButton9),
+    ];
+
+    private static readonly Dictionary<int, KeyCode> KeyByRaylib = KeyTable.ToDictionary(k => (int)k.Raylib, k => k.Engine);
+
+    /// <summary>Turns wheel steps into the pinch the camera code zooms with.</summary>
+    public WheelPinch Pinch { get; set; } = new();
+
+    public void Sample(RawInput into, double unscaledTime)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        SampleKeys(into);
+        SampleGamepad(into);
+        SampleMouse(into);
+        into.Acceleration = Vector3.Zero;
+        into.GyroscopePresent = false;
+    }
+
+    private static void SampleKeys(RawInput into)
+    {
+        foreach (var (key, code) in KeyTable)
+        {
+            if (IsKeyDown(key))
+            {
+                into.KeysHeld.Add(code);
+            }
+        }
+
+        // A tap shorter than a frame is gone from the held state but still in raylib's queue.
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (KeyByRaylib.TryGetValue(k, out var code) && !into.KeysHeld.Contains(code))
+            {
+                into.PressKey(code);
+                into.ReleaseKey(code);
+            }
+        }
+    }
+
+    private static void SampleGamepad(RawInput into)
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            return;
+        }
+
+        var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY); // raylib's stick y grows downward
+        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
+        {
+            x += 1f;
+        }
+
+        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
+        {
+            x -= 1f;
+        }
+
+        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
+        {
+            y += 1f;
+        }
+
+        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
+        {
+            y -= 1f;
+        }
+
+        if (MathF.Abs(x) > StickDeadZone)
+        {
+            into.AddAxis("Horizontal", Math.Clamp(x, -1f, 1f));
+        }
+
+        if (MathF.Abs(y) > StickDeadZone)
+        {
+            into.AddAxis("Vertical", Math.Clamp(y, -1f, 1f));
+        }
+
+        foreach (var (button, code) in PadTable)
+        {
+            if (IsGamepadButtonDown(0, button))
+            {
+                into.KeysHeld.Add(code);
+            }
+        }
+
+        if (IsGamepadButtonDown(0, GamepadButton.RightFaceDown))
+        {
+            into.ButtonsHeld.Add("Jump");
+        }
+    }
+
+    private void SampleMouse(RawInput into)
+    {
+        var position = RaylibConvert.ToEngineScreen(GetMousePosition(), GetScreenHeight());
+        into.MousePosition = position;
+        if (IsMouseButtonDown(MouseButton.Left))
+        {
+            into.Contacts[0] = position;
+        }
+        else if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Pressed and released between two frames: still one down frame and one up frame.
+            into.ContactDown(0, position);
+            into.ContactUp(0, position);
+        }
+
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            into.WheelDelta += wheel;
+            Pinch.AddSteps(wheel, position);
+        }
+
+        Pinch.Sample(into);
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyTable()
+    {
+        var table = new List<(KeyboardKey, KeyCode)>();
+        for (var i = 0; i < 26; i++)
+        {
+            table.Add((KeyboardKey.A + i, KeyCode.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            table.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            table.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        }
+
+        table.AddRange(
+        [
+            (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Right, KeyCode.RightArrow),
+        ]);
+        return [.. table];
+    }
+}

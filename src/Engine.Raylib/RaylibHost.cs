@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using QiaoKuai.Engine.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace QiaoKuai.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, adds the renderer and the desktop input to the world, and runs frames until the
+/// window closes, the game quits, <see cref="StopWhen"/> says so or the frame limit is reached. Each frame gets the
+/// real time since the previous one, or a fixed duration when one is given. F11 toggles full screen.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    // raylib has one window per process, so its log has one place to go.
+    private static Log? _raylibLog;
+
+    private readonly World _world;
+    private bool _open;
+    private bool _everFocused;
+
+    public RaylibHost(World world, RaylibHostOptions? options = null)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        Options = options ?? new RaylibHostOptions();
+        Renderer = new RaylibRenderSystem();
+        Input = new DesktopInputSource();
+    }
+
+    public RaylibHostOptions Options { get; }
+
+    public RaylibRenderSystem Renderer { get; }
+
+    public DesktopInputSource Input { get; }
+
+    /// <summary>Checked after every frame; true ends the run as <see cref="RunOutcome.InputEnd"/>.</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>The window lost (false) or regained (true) the keyboard focus; the game pauses on loss.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called after every frame with its number (1 for the first).</summary>
+    public event Action<int>? FrameDone;
+
+    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
+    public void Open()
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        _raylibLog = _world.Log;
+        unsafe
+        {
+            SetTraceLogCallback(&OnRaylibLog);
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (Options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ").");
+        }
+
+        _open = true;
+        SetWindowMinSize(320, 180);
+        SetExitKey(KeyboardKey.Null); // Esc is the game's pause and back key
+        SetTargetFPS(Options.TargetFps);
+        SetIcon();
+        _world.AddSystem(Renderer);
+        _world.Input.AddSource(Input);
+        UpdateScreen();
+    }
+
+    /// <summary>
+    /// Runs frames. With <paramref name="screenshotPath"/>, frame <paramref name="screenshotFrame"/> is also saved
+    /// to that file (exactly that path) before it is shown.
+    /// </summary>
+    public RunResult Run(int? maxFrames = null, double? fixedDeltaTime = null, string? screenshotPath = null, int screenshotFrame = 1)
+    {
+        Open();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        while (true)
+        {
+            if (WindowShouldClose())
+            {
+                return new RunResult(RunOutcome.WindowClosed, frames, _world.Time.UnscaledTime);
+            }
+
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleBorderlessWindowed();
+            }
+
+            UpdateScreen();
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = fixedDeltaTime ?? (frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : now - last);
+            last = now;
+            if (screenshotPath is not null && frames + 1 == Math.Max(1, screenshotFrame))
+            {
+                Renderer.CapturePath = screenshotPath;
+            }
+
+            _world.Tick(dt);
+            frames++;
+            FrameDone?.Invoke(frames);
+            if (_world.QuitRequested)
+            {
+                return new RunResult(RunOutcome.Quit, frames, _world.Time.UnscaledTime);
+            }
+
+            if (StopWhen?.Invoke() == true)
+            {
+                return new RunResult(RunOutcome.InputEnd, frames, _world.Time.UnscaledTime);
+            }
+
+            if (frames >= maxFrames)
+            {
+                return new RunResult(RunOutcome.Frames, frames, _world.Time.UnscaledTime);
+            }
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        var screen = _world.Screen;
+        screen.Width = Math.Max(1, GetScreenWidth());
+        screen.Height = Math.Max(1, GetScreenHeight());
+        screen.Dpi = 96f * GetWindowScaleDPI().X;
+
+        // A window that never had the focus (a display without a window manager) counts as focused,
+        // so a run under a virtual display does not sit paused.
+        var focused = IsWindowFocused();
+        _everFocused |= focused;
+        var hasFocus = focused || !_everFocused;
+        if (hasFocus != screen.HasFocus)
+        {
+            screen.HasFocus = hasFocus;
+            FocusChanged?.Invoke(hasFocus);
+        }
+    }
+
+    // Blocks of the game's palette on a rounded-looking tile.
+    private static void SetIcon()
+    {
+        var icon = GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
+        ImageDrawRectangle(ref icon, 4, 4, 56, 56, new Raylib_cs.Color(255, 244, 224, 255));
+        ImageDrawRectangle(ref icon, 10, 10, 21, 21, new Raylib_cs.Color(239, 83, 80, 255));
+        ImageDrawRectangle(ref icon, 33, 10, 21, 21, new Raylib_cs.Color(255, 193, 7, 255));
+        ImageDrawRectangle(ref icon, 10, 33, 21, 21, new Raylib_cs.Color(66, 165, 245, 255));
+        ImageDrawRectangle(ref icon, 33, 33, 21, 21, new Raylib_cs.Color(102, 187, 106, 255));
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        var log = _raylibLog;
+        if (log is null)
+        {
+            return;
+        }
+
+        switch ((TraceLogLevel)level)
+        {
+            case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                log.Error(message);
+                break;
+            case TraceLogLevel.Warning:
+                log.Warning(message);
+                break;
+            default:
+                log.Info(message);
+                break;
+        }
+    }
+
+    /// <summary>Releases the GPU resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        Renderer.ReleaseGpu();
+        _world.Input.RemoveSource(Input);
+        CloseWindow();
+        _raylibLog = null;
+    }
+}

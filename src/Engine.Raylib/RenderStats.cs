@@ -1,0 +1,24 @@
+namespace QiaoKuai.Engine.Raylib;
+
+/// <summary>What the last frame cost the renderer; <c>--bench</c> prints these.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Mesh draws issued in the 3D pass (sub-meshes and shadow discs each count).</summary>
+    public int DrawCalls { get; internal set; }
+
+    public int Triangles { get; internal set; }
+
+    /// <summary>Renderers skipped because their bounds lay outside the view.</summary>
+    public int Culled { get; internal set; }
+
+    /// <summary>Mesh and texture uploads this frame (a changed version uploads again).</summary>
+    public int Uploads { get; internal set; }
+
+    /// <summary>Time spent in the render hook, milliseconds, including the buffer swap.</summary>
+    public double RenderMs { get; internal set; }
+
+    /// <summary>Time from the previous frame's drawing to this one's, milliseconds: the whole frame.</summary>
+    public double FrameMs { get; internal set; }
+
+    public int Frames { get; internal set; }
+}
