@@ -1,4 +1,5 @@
 using System.Numerics;
+using QiaoKuai.Engine.Physics;
 
 namespace QiaoKuai.Engine.Rendering;
 
@@ -23,17 +24,24 @@ public sealed class BlobShadow : Component
 
     /// <summary>
     /// The disc for this frame: ground point, radius and opacity, or null when there is no ground within reach.
-    /// Ground comes from <see cref="RenderSettings.GroundProbe"/> when set, else the flat <see cref="RenderSettings.ShadowGroundHeight"/>.
+    /// Ground comes from <see cref="RenderSettings.GroundProbe"/> when set, else from a ray down through the world's
+    /// physics when it has a physics system, else the flat <see cref="RenderSettings.ShadowGroundHeight"/>.
     /// </summary>
     public (Vector3 Point, float Radius, float Opacity)? Project(RenderSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var origin = Transform.Position + Offset;
+        // Start a little above the feet so the ground the object stands on is found.
+        var start = origin + new Vector3(0, 0.1f, 0);
         Vector3? ground;
         if (settings.GroundProbe is { } probe)
         {
-            // Start a little above the feet so the ground the object stands on is found.
-            ground = probe(origin + new Vector3(0, 0.1f, 0), MaxHeight + 0.1f);
+            ground = probe(start, MaxHeight + 0.1f);
+        }
+        else if (World?.GetSystem<PhysicsSystem>() is { } physics)
+        {
+            // The object's own collider holds the start point, and rays ignore colliders they start in.
+            ground = physics.Raycast(start, -Vector3.UnitY, MaxHeight + 0.1f, out var hit) ? hit.Point : null;
         }
         else
         {
