@@ -5,6 +5,7 @@ using QiaoKuai.Engine;
 using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Raylib;
+using QiaoKuai.Engine.Raylib.UI;
 using QiaoKuai.Engine.Storage;
 
 namespace QiaoKuai.App;
@@ -83,6 +84,7 @@ internal static class AppRunner
         else
         {
             using var host = new RaylibHost(world);
+            RaylibUi.Attach(host, world);
             host.StopWhen = StopCondition(script, headless: false);
             host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
             if (!TryOpen(host, log))
@@ -169,6 +171,7 @@ internal static class AppRunner
     {
         var frames = options.Frames ?? DefaultBenchFrames;
         using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
+        RaylibUi.Attach(host, world);
         if (!TryOpen(host, world.Log))
         {
             return 1;
