@@ -343,7 +343,14 @@ public sealed class EventSystem : WorldSystem
             }
         }
 
-        if (_selectables.Count == 0)
+        // Most frames no key of any control goes down: look before copying the list.
+        var anyDown = false;
+        for (var i = 0; i < _selectables.Count && !anyDown; i++)
+        {
+            anyDown = _selectables[i].Key is { } k && k != KeyCode.None && input.GetKeyDown(k);
+        }
+
+        if (!anyDown)
         {
             return;
         }
@@ -360,7 +367,7 @@ public sealed class EventSystem : WorldSystem
                 continue;
             }
 
-            var rect = s.RectTransform.GetScreenRect();
+            var rect = s.Transform is RectTransform rt ? rt.GetScreenRect() : default;
             var data = new PointerEventData(KeyPointerId - (int)key)
             {
                 Position = rect.Center,
