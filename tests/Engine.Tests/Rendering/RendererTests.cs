@@ -74,4 +74,35 @@ public class RendererTests
         Assert.Equal(Color.White, b.SharedMaterial!.Color);
         Assert.Same(shared, b.SharedMaterial);
     }
+
+    [Fact]
+    public void Instantiate_CopiesCameraLightAndShadowSettings()
+    {
+        using var world = new World();
+        var original = world.CreateObject("rig");
+        var camera = original.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.FarClip = 55f;
+        camera.ClearColor = Color.Red;
+        camera.BackgroundIsSky = false;
+        camera.Enabled = false;
+        var light = original.AddComponent<Light>();
+        light.Intensity = 0.3f;
+        light.Color = Color.Blue;
+        var shadow = original.AddComponent<BlobShadow>();
+        shadow.Radius = 1.25f;
+        shadow.Offset = new Vector3(0, 0.5f, 0);
+        var filter = original.AddComponent<MeshFilter>();
+        filter.Mesh = MeshFactory.Sphere();
+
+        var copy = world.Instantiate(original);
+
+        var c = copy.GetComponent<Camera>()!;
+        Assert.Equal((42f, 55f, Color.Red, false, false), (c.FieldOfView, c.FarClip, c.ClearColor, c.BackgroundIsSky, c.Enabled));
+        var l = copy.GetComponent<Light>()!;
+        Assert.Equal((0.3f, Color.Blue), (l.Intensity, l.Color));
+        var s = copy.GetComponent<BlobShadow>()!;
+        Assert.Equal((1.25f, new Vector3(0, 0.5f, 0)), (s.Radius, s.Offset));
+        Assert.Same(filter.Mesh, copy.GetComponent<MeshFilter>()!.Mesh);
+    }
 }
