@@ -2,13 +2,604 @@ using System.Numerics;
 
 namespace QiaoKuai.Engine.Physics;
 
+/// <summary>
+/// Walks a capsule (the <see cref="CapsuleCollider"/> on the same object) by its own sweeps against the physics
+/// world. The game's controller calls <see cref="Move"/> once per fixed step; the physics system then moves the
+/// character after Jitter's step: it turns toward the move, walks, falls, jumps only from the ground (with a short
+/// grace after an edge and a short memory of an early press), crouches, keeps off steep slopes, steps up small
+/// ledges, stays on the ground over bumps and rides what it stands on, whether or not it is parented to it.
+/// </summary>
 public sealed class CharacterMotor : Behaviour
 {
+    /// <summary>Walking speed at full input, in m/s.</summary>
+    public float MoveSpeed = 4f;
+
+    /// <summary>Speed multiplier the game may lower for walking (left Shift).</summary>
+    public float Walk = 1f;
+
+    public float CrouchSpeedMultiplier = 0.5f;
+
+    /// <summary>Degrees per second the character turns toward the move.</summary>
+    public float TurnSpeed = 720f;
+
+    /// <summary>Vertical speed at take-off in m/s; 5 gives a jump of about 1.2 m.</summary>
+    public float JumpPower = 5f;
+
+    /// <summary>Downward acceleration in m/s².</summary>
+    public float Gravity = 9.81f;
+
+    public float MaxFallSpeed = 40f;
+
+    /// <summary>Steepest ground, in degrees, the character stands and walks on.</summary>
+    public float SlopeLimit = 45f;
+
+    /// <summary>Highest ledge the character walks up without jumping.</summary>
+    public float StepOffset = 0.35f;
+
+    /// <summary>How far down the character follows the ground while walking (down steps, over bumps).</summary>
+    public float GroundSnapDistance = 0.35f;
+
+    /// <summary>Gap kept between the capsule and what it touches.</summary>
+    public float SkinWidth = 0.02f;
+
+    /// <summary>A jump still works this long after walking off an edge.</summary>
+    public float CoyoteTime = 0.1f;
+
+    /// <summary>A jump pressed this long before landing happens on landing.</summary>
+    public float JumpBufferTime = 0.1f;
+
+    public float GroundAcceleration = 60f;
+
+    /// <summary>How fast input steers the character in the air; without input it keeps its momentum.</summary>
+    public float AirAcceleration = 20f;
+
+    /// <summary>Capsule height while crouching, as a fraction of the standing height.</summary>
+    public float CrouchHeightFactor = 0.5f;
+
+    public bool CanJumpWhileCrouching;
+
+    /// <summary>A move of the transform by the game farther than this from where the ground would carry it is a teleport.</summary>
+    public float TeleportDistance = 0.5f;
+
+    private const int MaxSlides = 4;
+    private const float ContactMargin = 0.02f;
+
+    private readonly List<ColliderRecord> _nearby = [];
+    private CapsuleCollider? _capsule;
+    private bool _warned;
+    private Vector3 _move;
+    private bool _crouch;
+    private float _jumpPressedAt = float.NegativeInfinity;
+    private float _clock;
+    private float _lastGroundedAt = float.NegativeInfinity;
+    private bool _jumpedSinceGround;
+    private Vector3 _ownVelocity;
+    private bool _hasLast;
+    private Vector3 _lastPosition;
+    private Transform? _carryFrame;
+    private Vector3 _carryPoint;
+    private Vector3 _carryForward;
+    private bool _dimensionsTaken;
+    private float _standHeight;
+    private Vector3 _standCenter;
+    private int _animatorSearch;
+
+    // Per-step working values.
+    private PhysicsSystem _physics = null!;
+    private PhysicsBody _body = null!;
+    private float _radius;
+    private float _halfLength;
+    private Vector3 _centerOffset;
+
+    public bool IsGrounded { get; private set; }
+
+    public bool IsCrouching { get; private set; }
+
+    /// <summary>World velocity of the last step, the ride on a moving platform included.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    public Collider? GroundCollider { get; private set; }
+
+    public SceneObject? GroundObject => GroundCollider?.SceneObject;
+
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+
+    /// <summary>Forward speed as a fraction of <see cref="MoveSpeed"/>, for the walk animation.</summary>
+    public float ForwardAmount { get; private set; }
+
+    /// <summary>Turn still to make toward the move, in radians (signed, positive to the right).</summary>
+    public float TurnAmount { get; private set; }
+
+    /// <summary>Where the animation values go; found on this object or its children when left empty.</summary>
+    public IAnimatorParameters? Animator { get; set; }
+
+    public CapsuleCollider? Capsule => _capsule is { IsDestroyed: false } ? _capsule : _capsule = GetComponent<CapsuleCollider>();
+
+    /// <summary>
+    /// This step's input: a world-space move (its length capped at 1), crouch held, and a one-shot jump.
+    /// The last call before the physics step counts; a step without a call stands still.
+    /// </summary>
     public void Move(Vector3 move, bool crouch, bool jump)
     {
+        _move = float.IsFinite(move.X + move.Y + move.Z) ? move : Vector3.Zero;
+        _crouch = crouch;
+        if (jump)
+        {
+            _jumpPressedAt = _clock;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        // A re-enabled motor starts from wherever the transform is now.
+        _hasLast = false;
+        _carryFrame = null;
     }
 
     internal void Simulate(PhysicsSystem physics, PhysicsBody body, float dt)
     {
+        var capsule = Capsule;
+        if (capsule is null || capsule.Record?.Body != body)
+        {
+            if (!_warned)
+            {
+                _warned = true;
+                Log.Warning($"{this} needs a CapsuleCollider on the same object.");
+            }
+
+            return;
+        }
+
+        _physics = physics;
+        _body = body;
+        if (!_dimensionsTaken)
+        {
+            _dimensionsTaken = true;
+            _standHeight = capsule.Height;
+            _standCenter = capsule.Center;
+        }
+
+        var t = Transform;
+        var pos = t.Position;
+        var yaw = YawOf(t.Rotation);
+        var start = pos;
+
+        // The ground's motion since the last step carries the character, unless the game already moved it along
+        // (it is parented to the moving block) or moved it away (a teleport).
+        var platformVelocity = Vector3.Zero;
+        var teleported = false;
+        if (_hasLast)
+        {
+            var movedByGame = Vector3.DistanceSquared(pos, _lastPosition) > 1e-10f;
+            if (_carryFrame is { } frame && frame.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true })
+            {
+                var expected = frame.TransformPoint(_carryPoint);
+                if (movedByGame && Vector3.Distance(expected, pos) > TeleportDistance)
+                {
+                    teleported = true;
+                }
+                else
+                {
+                    platformVelocity = (expected - _lastPosition) / dt;
+                    pos = expected;
+                    var forward = frame.TransformDirection(_carryForward);
+                    if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f)
+                    {
+                        yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+                    }
+                }
+            }
+            else if (movedByGame)
+            {
+                teleported = true;
+            }
+
+            start = teleported ? pos : _lastPosition;
+        }
+
+        _carryFrame = null;
+        Measure(capsule, t);
+        pos = Depenetrate(pos);
+        UpdateCrouch(capsule, t, ref pos);
+
+        // Turning and walking.
+        var move = new Vector3(_move.X, 0f, _move.Z);
+        move = Mathf.ClampMagnitude(move, 1f);
+        var turnLeft = 0f;
+        if (move.LengthSquared() > 1e-4f)
+        {
+            var target = MathF.Atan2(move.X, move.Z) * Mathf.Rad2Deg;
+            yaw = Mathf.MoveTowardsAngle(yaw, target, TurnSpeed * dt);
+            turnLeft = Mathf.DeltaAngle(yaw, target) * Mathf.Deg2Rad;
+        }
+
+        var speed = MoveSpeed * MathF.Max(0f, Walk) * (IsCrouching ? CrouchSpeedMultiplier : 1f);
+        var desired = move * speed;
+        var horizontal = new Vector3(_ownVelocity.X, 0f, _ownVelocity.Z);
+        if (IsGrounded)
+        {
+            horizontal = Mathf.MoveTowards(horizontal, desired, GroundAcceleration * dt);
+        }
+        else if (move.LengthSquared() > 1e-4f)
+        {
+            // In the air the character keeps its momentum (a platform's included) unless steered.
+            horizontal = Mathf.MoveTowards(horizontal, desired, AirAcceleration * dt);
+        }
+        _ownVelocity = new Vector3(horizontal.X, _ownVelocity.Y, horizontal.Z);
+
+        // Jumping: from the ground, or just after leaving it, if the press is recent.
+        var jumped = false;
+        var pressRecent = _clock - _jumpPressedAt <= JumpBufferTime + 1e-4f;
+        var groundRecent = IsGrounded || (!_jumpedSinceGround && _clock - _lastGroundedAt <= CoyoteTime + 1e-4f);
+        if (pressRecent && groundRecent && (!IsCrouching || CanJumpWhileCrouching))
+        {
+            jumped = true;
+            _jumpedSinceGround = true;
+            _jumpPressedAt = float.NegativeInfinity;
+            // Leaving a moving platform keeps its motion.
+            _ownVelocity += IsGrounded ? platformVelocity : Vector3.Zero;
+            _ownVelocity.Y = JumpPower + (IsGrounded ? MathF.Max(0f, platformVelocity.Y) : 0f);
+        }
+
+        var wasGrounded = IsGrounded && !jumped;
+        if (wasGrounded)
+        {
+            _ownVelocity.Y = 0f;
+        }
+        else
+        {
+            _ownVelocity.Y = MathF.Max(_ownVelocity.Y - (Gravity * dt), -MaxFallSpeed);
+        }
+
+        // Moving: across first (stepping up what is low enough), then up or down.
+        var feetY = pos.Y;
+        pos = MoveAcross(pos, new Vector3(_ownVelocity.X, 0f, _ownVelocity.Z) * dt, wasGrounded, feetY);
+        if (!wasGrounded)
+        {
+            pos = MoveVertically(pos, _ownVelocity.Y * dt);
+        }
+
+        // The ground: followed down while walking, found just below after a fall.
+        var grounded = false;
+        if (_ownVelocity.Y <= 0f)
+        {
+            var probe = wasGrounded ? GroundSnapDistance : SkinWidth;
+            if (Sweep(pos, -Vector3.UnitY, probe + SkinWidth, out var hit) && Walkable(hit, pos.Y, out var groundNormal))
+            {
+                pos.Y -= Travel(hit, -Vector3.UnitY, allowBack: true);
+                grounded = true;
+                GroundCollider = hit.Collider;
+                GroundNormal = groundNormal;
+            }
+        }
+
+        if (grounded)
+        {
+            _ownVelocity.Y = 0f;
+            _jumpedSinceGround = false;
+            _lastGroundedAt = _clock;
+        }
+        else
+        {
+            if (wasGrounded)
+            {
+                // Walked off (or the ground went away): keep the platform's motion.
+                _ownVelocity += platformVelocity;
+            }
+
+            GroundCollider = null;
+            GroundNormal = Vector3.UnitY;
+        }
+
+        IsGrounded = grounded;
+
+        // Write the pose back and bring the body along.
+        var rotation = Rotation.Euler(0f, yaw, 0f);
+        t.SetPositionAndRotation(pos, rotation);
+        _lastPosition = t.Position;
+        _hasLast = true;
+        Velocity = (_lastPosition - start) / dt;
+        if (grounded && GroundCollider is { } ground)
+        {
+            _carryFrame = ground.Transform;
+            _carryPoint = _carryFrame.InverseTransformPoint(_lastPosition);
+            _carryForward = _carryFrame.InverseTransformDirection(Vector3.Transform(Vector3.UnitZ, rotation));
+        }
+
+        body.Jitter.Position = _lastPosition.ToJ();
+        body.Jitter.Orientation = t.Rotation.ToJ();
+        body.Jitter.Velocity = Velocity.ToJ();
+        PhysicsSystem.MarkSynced(body);
+
+        ReportContacts(capsule, _lastPosition);
+        ForwardAmount = MoveSpeed > 0f ? Vector3.Dot(horizontal, Vector3.Transform(Vector3.UnitZ, rotation)) / MoveSpeed : 0f;
+        TurnAmount = turnLeft;
+        Animate();
+        _clock += dt;
+    }
+
+    private static float YawOf(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg : 0f;
+    }
+
+    private void Measure(CapsuleCollider capsule, Transform t)
+    {
+        var scale = t.LossyScale;
+        capsule.Measure(scale, out var radius, out _halfLength);
+        // The sweeps use a capsule thinner by the skin, so the gap they keep leaves the real capsule just touching.
+        _radius = MathF.Max(radius - SkinWidth, 0.01f);
+        _centerOffset = capsule.Center * scale;
+    }
+
+    private int Layer => SceneObject.Layer;
+
+    private bool Sweep(Vector3 feet, Vector3 dir, float distance, out RaycastHit hit) =>
+        _physics.SweepSolid(_body, Layer, _radius, _halfLength, feet + _centerOffset, dir, distance, out hit);
+
+    /// <summary>Pushes the capsule out of whatever it overlaps (a block moved into it, a teleport into a wall).</summary>
+    private Vector3 Depenetrate(Vector3 pos)
+    {
+        for (var pass = 0; pass < 4; pass++)
+        {
+            _physics.NearbySolids(_body, Layer, _radius, _halfLength, pos + _centerOffset, 0f, _nearby);
+            var pushed = false;
+            foreach (var rec in _nearby)
+            {
+                if (PhysicsSystem.Separation(rec, _radius, _halfLength, pos + _centerOffset, out var distance, out _, out var normal) && distance < 0f)
+                {
+                    pos += normal * (-distance + 1e-3f);
+                    pushed = true;
+                }
+            }
+
+            if (!pushed)
+            {
+                break;
+            }
+        }
+
+        return pos;
+    }
+
+    private void UpdateCrouch(CapsuleCollider capsule, Transform t, ref Vector3 pos)
+    {
+        var crouchHeight = MathF.Max(_standHeight * CrouchHeightFactor, 2f * capsule.Radius);
+        if (_crouch && !IsCrouching)
+        {
+            capsule.Height = crouchHeight;
+            capsule.Center = _standCenter - new Vector3(0f, (_standHeight - crouchHeight) * 0.5f, 0f);
+            IsCrouching = true;
+            Measure(capsule, t);
+        }
+        else if (!_crouch && IsCrouching)
+        {
+            // Standing up needs the room above the crouched capsule.
+            var rise = (_standHeight - capsule.Height) * MathF.Abs(t.LossyScale.Y);
+            if (rise > 0f && Sweep(pos, Vector3.UnitY, rise + SkinWidth, out _))
+            {
+                return;
+            }
+
+            capsule.Height = _standHeight;
+            capsule.Center = _standCenter;
+            IsCrouching = false;
+            Measure(capsule, t);
+        }
+    }
+
+    /// <summary>Horizontal move with sliding along walls; when blocked on the ground, tries the same move raised by a step.</summary>
+    private Vector3 MoveAcross(Vector3 pos, Vector3 move, bool grounded, float feetY)
+    {
+        var length = move.Length();
+        if (length < 1e-6f)
+        {
+            return pos;
+        }
+
+        var dir = move / length;
+        var plain = Slide(pos, move, horizontal: true, feetY);
+        var plainProgress = Vector3.Dot(plain - pos, dir);
+        if (!grounded || StepOffset <= 0f || plainProgress >= length - 1e-4f)
+        {
+            return plain;
+        }
+
+        var rise = StepOffset;
+        if (Sweep(pos, Vector3.UnitY, StepOffset + SkinWidth, out var ceiling))
+        {
+            rise = MathF.Max(0f, ceiling.Distance - SkinWidth);
+        }
+
+        if (rise < 0.02f)
+        {
+            return plain;
+        }
+
+        var raised = Slide(pos + new Vector3(0f, rise, 0f), move, horizontal: true, feetY);
+        if (!Sweep(raised, -Vector3.UnitY, rise + SkinWidth + 0.02f, out var landing) || !Walkable(landing, feetY, out _))
+        {
+            return plain;
+        }
+
+        var stepped = raised - new Vector3(0f, Travel(landing, -Vector3.UnitY, allowBack: true), 0f);
+        return Vector3.Dot(stepped - pos, dir) > plainProgress + 0.005f ? stepped : plain;
+    }
+
+    /// <summary>How far to go along a sweep so that the gap left to the surface, measured along its normal, is the skin.</summary>
+    private float Travel(in RaycastHit hit, Vector3 dir, bool allowBack = false)
+    {
+        var approach = MathF.Max(-Vector3.Dot(dir, hit.Normal), 0.2f);
+        var travel = hit.Distance - (SkinWidth / approach);
+        return allowBack ? travel : MathF.Max(0f, travel);
+    }
+
+    private Vector3 MoveVertically(Vector3 pos, float dy)
+    {
+        if (MathF.Abs(dy) < 1e-7f)
+        {
+            return pos;
+        }
+
+        var dir = dy > 0f ? Vector3.UnitY : -Vector3.UnitY;
+        var distance = MathF.Abs(dy);
+        if (!Sweep(pos, dir, distance + SkinWidth, out var hit))
+        {
+            return pos + (dir * distance);
+        }
+
+        var travel = Travel(hit, dir);
+        pos += dir * travel;
+        if (dy > 0f)
+        {
+            // A ceiling ends the rise.
+            _ownVelocity.Y = MathF.Min(0f, _ownVelocity.Y);
+            return pos;
+        }
+
+        if (Walkable(hit, pos.Y, out _))
+        {
+            _ownVelocity.Y = 0f;
+            return pos;
+        }
+
+        // Too steep to stand on: slide down along it.
+        return Slide(pos, Mathf.ProjectOnPlane(dir * (distance - travel), hit.Normal), horizontal: false, pos.Y);
+    }
+
+    private Vector3 Slide(Vector3 pos, Vector3 move, bool horizontal, float feetY)
+    {
+        var remaining = move;
+        var firstNormal = Vector3.Zero;
+        for (var i = 0; i < MaxSlides; i++)
+        {
+            var distance = remaining.Length();
+            if (distance < 1e-6f)
+            {
+                break;
+            }
+
+            var dir = remaining / distance;
+            if (!Sweep(pos, dir, distance + SkinWidth, out var hit))
+            {
+                pos += remaining;
+                break;
+            }
+
+            var travel = Travel(hit, dir);
+            pos += dir * travel;
+            var normal = hit.Normal;
+            if (horizontal && !Climbable(hit, feetY))
+            {
+                // Walls and slopes too steep to walk: slide along them as if they were upright.
+                normal.Y = 0f;
+                normal = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : -dir;
+            }
+
+            var next = Mathf.ProjectOnPlane(dir * (distance - travel), normal);
+            if (firstNormal != Vector3.Zero && Vector3.Dot(next, firstNormal) < 0f)
+            {
+                // In a corner between two surfaces: only along their crease.
+                var crease = Vector3.Cross(firstNormal, normal);
+                if (crease.LengthSquared() < 1e-8f)
+                {
+                    break;
+                }
+
+                crease = Vector3.Normalize(crease);
+                next = crease * Vector3.Dot(next, crease);
+            }
+
+            if (Vector3.Dot(next, move) <= 1e-7f)
+            {
+                break;
+            }
+
+            firstNormal = normal;
+            remaining = next;
+        }
+
+        return pos;
+    }
+
+    /// <summary>A surface the character may move up onto while walking: walkable, or the edge of a low enough ledge.</summary>
+    private bool Climbable(in RaycastHit hit, float feetY) => Walkable(hit, feetY, out _);
+
+    /// <summary>
+    /// Ground the character can stand on. The capsule's rounded bottom meets the edge of a ledge with a slanted
+    /// normal; a short ray just inside the edge tells whether the surface there is flat enough.
+    /// </summary>
+    private bool Walkable(in RaycastHit hit, float feetY, out Vector3 surfaceNormal)
+    {
+        var normal = hit.Normal;
+        surfaceNormal = normal;
+        if (Mathf.Angle(normal, Vector3.UnitY) <= SlopeLimit + 0.01f)
+        {
+            return true;
+        }
+
+        if (normal.Y <= 0.05f || hit.Point.Y - feetY > StepOffset + 1e-3f)
+        {
+            return false;
+        }
+
+        var inward = -Vector3.Normalize(new Vector3(normal.X, 0f, normal.Z));
+        var origin = hit.Point + new Vector3(0f, 0.03f, 0f) + (inward * 0.02f);
+        if (_physics.RaycastSolid(_body, Layer, origin, -Vector3.UnitY, 0.08f, out var surface)
+            && surface.Collider == hit.Collider
+            && Mathf.Angle(surface.Normal, Vector3.UnitY) <= SlopeLimit + 0.01f)
+        {
+            surfaceNormal = surface.Normal;
+            return true;
+        }
+
+        return false;
+    }
+
+    private void ReportContacts(CapsuleCollider capsule, Vector3 pos)
+    {
+        var center = pos + _centerOffset;
+        var margin = SkinWidth + ContactMargin;
+        _physics.NearbySolids(_body, Layer, _radius, _halfLength, center, margin, _nearby);
+        foreach (var rec in _nearby)
+        {
+            if (PhysicsSystem.Separation(rec, _radius, _halfLength, center, out var distance, out var point, out var normal) && distance <= margin)
+            {
+                _physics.ReportMotorContact(capsule, rec.Collider, point, normal, Velocity);
+            }
+        }
+    }
+
+    private void Animate()
+    {
+        if (Animator is Component { IsDestroyed: true })
+        {
+            Animator = null;
+        }
+
+        if (Animator is null && _animatorSearch-- <= 0)
+        {
+            _animatorSearch = 25;
+            Animator = SceneObject.GetComponentInChildren<IAnimatorParameters>(includeInactive: true);
+        }
+
+        if (Animator is not { } animator)
+        {
+            return;
+        }
+
+        try
+        {
+            animator.SetFloat("Forward", ForwardAmount);
+            animator.SetFloat("Turn", TurnAmount);
+            animator.SetBool("OnGround", IsGrounded);
+            animator.SetBool("Crouch", IsCrouching);
+            animator.SetFloat("Jump", Velocity.Y);
+        }
+        catch (Exception ex)
+        {
+            World?.LogException(ex, this);
+        }
     }
 }

@@ -80,21 +80,40 @@ public abstract class Collider : Component
         World?.GetSystem<PhysicsSystem>()?.MarkDirty(this);
     }
 
-    /// <summary>The nearest rigid body or character motor on this object or above it.</summary>
+    /// <summary>The nearest character motor or rigid body on this object or above it (a motor wins on the same object).</summary>
     internal Component? FindOwner()
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var owner = OwnerOn(t.SceneObject);
+            if (owner is not null)
             {
-                if (!c.IsDestroyed && c is RigidBody or CharacterMotor)
-                {
-                    return c;
-                }
+                return owner;
             }
         }
 
         return null;
+    }
+
+    internal static Component? OwnerOn(SceneObject o)
+    {
+        RigidBody? rigidBody = null;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is CharacterMotor)
+            {
+                return c;
+            }
+
+            rigidBody ??= c as RigidBody;
+        }
+
+        return rigidBody;
     }
 
     /// <summary>

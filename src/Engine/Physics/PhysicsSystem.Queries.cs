@@ -272,6 +272,23 @@ public sealed partial class PhysicsSystem
         return Sweep(in capsule, center, Quaternion.Identity, dir, distance, out hit, out _);
     }
 
+    /// <summary>A ray against solid colliders that collide with the motor's layer, ignoring its own body.</summary>
+    internal bool RaycastSolid(PhysicsBody self, int layer, Vector3 origin, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        BeginSolidQuery(self, layer);
+        _rayPre ??= proxy => RecordOf(proxy) is { } r && Accepts(r);
+        _rayPost ??= static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+        if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), distance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            || RecordOf(proxy) is not { } rec)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (dir * lambda), normal.ToV(), lambda, rec.Collider);
+        return true;
+    }
+
     /// <summary>Solid colliders whose bounds come within <paramref name="margin"/> of the motor's capsule.</summary>
     internal void NearbySolids(PhysicsBody self, int layer, float radius, float halfLength, Vector3 center, float margin, List<ColliderRecord> into)
     {

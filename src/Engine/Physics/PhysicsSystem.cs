@@ -102,6 +102,15 @@ public sealed partial class PhysicsSystem : WorldSystem
             MarkDirty(component);
             if (component is not Collider)
             {
+                // The other body component on the same object may gain or lose its body.
+                foreach (var c in component.SceneObject.Components)
+                {
+                    if (c is RigidBody or CharacterMotor)
+                    {
+                        MarkDirty(c);
+                    }
+                }
+
                 MarkSubtree(component.SceneObject);
             }
         }
@@ -161,6 +170,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
 
         StepCount++;
+        Compact();
         Flush();
         SyncBodies(dt);
         _jitter.Step(dt, multiThread: false);
@@ -337,11 +347,6 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (_dirty.Count == 0 || _flushing || _disposed)
         {
-            if (_needsCompact && !_flushing)
-            {
-                Compact();
-            }
-
             return;
         }
 
@@ -372,10 +377,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             _flushing = false;
         }
-
-        Compact();
     }
 
+    /// <summary>Drops removed bodies from the list; only at the start of a step, so no walk over the list is cut short.</summary>
     private void Compact()
     {
         if (_needsCompact)
@@ -385,8 +389,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
+    // A rigid body beside a character motor is left to the motor: the motor moves that object.
     private bool IsOwnerLive(Component owner) =>
-        !owner.IsDestroyed && owner.World == World && !owner.SceneObject.IsDestroyed && owner.SceneObject.ActiveInHierarchy;
+        !owner.IsDestroyed && owner.World == World && !owner.SceneObject.IsDestroyed && owner.SceneObject.ActiveInHierarchy
+        && Collider.OwnerOn(owner.SceneObject) == owner;
 
     private PhysicsBody? ReconcileOwner(Component owner)
     {
