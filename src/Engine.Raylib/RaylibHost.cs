@@ -52,6 +52,13 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
+        // Without a display raylib fails deep inside GLFW and may take the process with it: say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
+        }
+
         _raylibLog = _world.Log;
         unsafe
         {
@@ -99,6 +106,11 @@ public sealed class RaylibHost : IDisposable
     public RunResult Run(int? maxFrames = null, double? fixedDeltaTime = null, string? screenshotPath = null, int screenshotFrame = 1)
     {
         Open();
+        if (maxFrames <= 0)
+        {
+            return new RunResult(RunOutcome.Frames, 0, _world.Time.UnscaledTime);
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
