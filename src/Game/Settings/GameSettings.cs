@@ -14,6 +14,9 @@ namespace QiaoKuai.Game;
 // publisher identifier + "/" + ten digits.
 // - analyticsAppKey: the analytics application key, 24 hexadecimal digits.
 // - adPolicyNumber: what the desktop host answers to "GetGgType": 0 no adverts, 1 to 4 the placement policies.
+// - adLoadDelaySeconds, adEventDelaySeconds, adFillFailureRate (optional): how the desktop ad stand-in behaves:
+// seconds until a requested advert answers, seconds before each other event, and the share of requests
+// that fail to fill (0 to 1).
 // The ad and analytics values shipped so far are placeholders (zeros) until real accounts exist; the desktop
 // stand-ins accept any value of the right form. Keys are never logged: ToString leaves them out.
 // A world may carry its own settings (Use), for tests and tools; otherwise the shipped ones apply.
@@ -40,6 +43,12 @@ public sealed class GameSettings
     public required string AnalyticsAppKey { get; init; }
 
     public required int AdPolicyNumber { get; init; }
+
+    public double AdLoadDelaySeconds { get; init; } = 1.0;
+
+    public double AdEventDelaySeconds { get; init; } = 0.1;
+
+    public double AdFillFailureRate { get; init; } = 0.1;
 
     /// <summary>The settings built into the game.</summary>
     public static GameSettings Shipped => ShippedSettings.Value;
@@ -91,6 +100,9 @@ public sealed class GameSettings
                 AdRewardedVideoUnitId = Text(root, "adRewardedVideoUnitId"),
                 AnalyticsAppKey = Text(root, "analyticsAppKey"),
                 AdPolicyNumber = PolicyNumber(root),
+                AdLoadDelaySeconds = OptionalNumber(root, "adLoadDelaySeconds", 1.0, 0, 60),
+                AdEventDelaySeconds = OptionalNumber(root, "adEventDelaySeconds", 0.1, 0, 60),
+                AdFillFailureRate = OptionalNumber(root, "adFillFailureRate", 0.1, 0, 1),
             };
         }
     }
@@ -98,7 +110,7 @@ public sealed class GameSettings
     /// <summary>Everything but the keys, so the settings can be logged safely.</summary>
     public override string ToString() =>
         $"GameSettings(adAppId={AdAppId}, banner={AdBannerUnitId}, interstitial={AdInterstitialUnitId}, " +
-        $"rewardedVideo={AdRewardedVideoUnitId}, analyticsAppKey={AnalyticsAppKey}, adPolicyNumber={AdPolicyNumber})";
+        $"rewardedVideo={AdRewardedVideoUnitId}, adPolicyNumber={AdPolicyNumber})";
 
     private static GameSettings LoadShipped()
     {
@@ -131,6 +143,18 @@ public sealed class GameSettings
         }
 
         return key;
+    }
+
+    private static double OptionalNumber(JsonElement root, string name, double fallback, double min, double max)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= min && number <= max
+            ? number
+            : throw new InvalidDataException($"Setting \"{name}\" must be a number from {min} to {max}.");
     }
 
     private static int PolicyNumber(JsonElement root)

@@ -12,16 +12,9 @@ public static class SuiJiShu
     /// <summary>True when the renderer's world box touches the camera's view frustum; occluder hiding asks this.</summary>
     public static bool IsVisibleFrom(Renderer renderer, Camera camera) => JingTaiLei.IsVisibleFrom(renderer, camera);
 
-    /// <summary>
-    /// Long toast. NOT YET SHOWN: toasts have no overlay yet, so the text only goes to the log, marked as such.
-    /// </summary>
-    public static void MakeToast(string info) => LogToast("long", info);
+    /// <summary>Shows info as a long toast (3.5 s) near the bottom of the screen; it also goes to the log.</summary>
+    public static void MakeToast(string info) => DesktopToasts.Show(World.CurrentOrNull, info ?? "", longDuration: true);
 
-    /// <summary>
-    /// Short toast of any value's text form. NOT YET SHOWN: only logged, like <see cref="MakeToast"/>.
-    /// </summary>
-    public static void toastText(object str) => LogToast("short", str?.ToString() ?? "");
-
-    private static void LogToast(string length, string text) =>
-        World.CurrentOrNull?.Log.Info($"toast ({length}, not shown yet): {text}");
+    /// <summary>Shows the text form of any value as a short toast (2 s); it also goes to the log.</summary>
+    public static void toastText(object str) => DesktopToasts.Show(World.CurrentOrNull, str?.ToString() ?? "", longDuration: false);
 }

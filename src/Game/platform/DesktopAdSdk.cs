@@ -1,0 +1,152 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Engine.UI;
+
+namespace QiaoKuai.Game;
+
+/// <summary>
+/// The advertising SDK on the desktop. It behaves as the phone's does: every event comes from its own
+/// background thread after a delay, some requests fail to fill, and showing an advert opens a full-screen
+/// <see cref="DesktopAdOverlay"/> the player watches, skips or taps through. Delays and the fill-failure rate
+/// come from the settings file.
+/// </summary>
+public sealed class DesktopAdSdk : IAdSdk, IDisposable
+{
+    public const string NotInitialisedMessage = "The ad SDK is not initialised.";
+    public const string NoFillMessage = "No fill.";
+    public const string BannerText = "广告 · 积木城堡新品上市";
+
+    private readonly World _world;
+    private readonly AdEventThread _events;
+    private readonly Random _random;
+    private readonly DesktopAdPump _pump;
+    private readonly DesktopRewardedVideoAd _rewardedVideo;
+    private volatile string? _appId;
+    private DesktopBannerAd? _shownBanner;
+    private Canvas? _bannerCanvas;
+    private int _initializeCount;
+
+    public DesktopAdSdk(World world, AdStandInOptions? options = null)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        Options = options ?? new AdStandInOptions();
+        _random = Options.Seed is { } seed ? new Random(seed) : new Random();
+        _events = new AdEventThread(Options.ManualClock, ex => _world.Log.Error($"Ad SDK callback failed: {ex.GetType().Name}: {ex.Message}"));
+        var holder = world.CreateObject("AdSdk");
+        world.DontDestroyOnLoad(holder);
+        _pump = holder.AddComponent<DesktopAdPump>();
+        _rewardedVideo = new DesktopRewardedVideoAd(this);
+    }
+
+    public AdStandInOptions Options { get; }
+
+    public IRewardedVideoAd RewardedVideo => _rewardedVideo;
+
+    public bool PauseOnBackground { get; private set; }
+
+    public string? AppId => _appId;
+
+    public int InitializeCount => Volatile.Read(ref _initializeCount);
+
+    /// <summary>The managed id of the thread every advert event comes from.</summary>
+    public int EventThreadId => _events.ThreadId;
+
+    /// <summary>The full-screen advert on screen now, if any.</summary>
+    public DesktopAdOverlay? CurrentOverlay { get; private set; }
+
+    /// <summary>A banner strip is on screen.</summary>
+    public bool BannerShown => _bannerCanvas is not null;
+
+    public void SetPauseOnBackground(bool pause) => PauseOnBackground = pause;
+
+    public void Initialize(string appId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(appId);
+        _appId = appId;
+        Interlocked.Increment(ref _initializeCount);
+    }
+
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(unitId);
+        return new DesktopBannerAd(this, unitId, position);
+    }
+
+    public IInterstitialAd CreateInterstitial(string unitId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(unitId);
+        return new DesktopInterstitialAd(this, unitId);
+    }
+
+    /// <summary>Moves a manual clock on; the events that fall due run on the event thread.</summary>
+    public void AdvanceClock(double seconds) => _events.Advance(seconds);
+
+    /// <summary>Waits until the event thread has run every event that is due.</summary>
+    public bool WaitUntilIdle(TimeSpan? timeout = null) => _events.WaitUntilIdle(timeout ?? TimeSpan.FromSeconds(10));
+
+    internal void Post(double delaySeconds, Action action) => _events.Post(delaySeconds, action);
+
+    internal void OnMainThread(Action action) => _pump.Add(action);
+
+    /// <summary>Why the next load fails, or null when it fills.</summary>
+    internal string? FailureReason()
+    {
+        if (_appId is null)
+        {
+            return NotInitialisedMessage;
+        }
+
+        var rate = Options.FillFailureRate;
+        if (rate <= 0)
+        {
+            return null;
+        }
+
+        lock (_random)
+        {
+            return _random.NextDouble() < rate ? NoFillMessage : null;
+        }
+    }
+
+    internal void OpenOverlay(DesktopAdOverlay.AdKind kind, DesktopAdOverlay.Callbacks callbacks)
+    {
+        var overlay = DesktopAdOverlay.Open(_world, kind, callbacks);
+        overlay.Gone += o =>
+        {
+            if (CurrentOverlay == o)
+            {
+                CurrentOverlay = null;
+            }
+        };
+        CurrentOverlay = overlay;
+        _world.Log.Info($"Ad stand-in: showing a {(kind == DesktopAdOverlay.AdKind.RewardedVideo ? "rewarded video" : "interstitial")}.");
+    }
+
+    internal void ShowBanner(DesktopBannerAd banner)
+    {
+        HideBanner(_shownBanner);
+        _shownBanner = banner;
+        _bannerCanvas = StandInUi.Canvas(_world, "AdBanner", DesktopAdOverlay.SortingOrder - 1);
+        var strip = StandInUi.Element("Strip", _bannerCanvas.Transform, new Vector2(0.5f, banner.Position == AdPosition.Bottom ? 0f : 1f),
+            new Vector2(0, banner.Position == AdPosition.Bottom ? 70 : -70), new Vector2(1920, 140));
+        StandInUi.Fill(strip, StandInUi.Accent);
+        var button = strip.AddComponent<Button>();
+        button.OnClick.AddListener(banner.Clicked);
+        StandInUi.Label("Text", strip.Transform, BannerText, 44f, Color.White);
+    }
+
+    internal void HideBanner(DesktopBannerAd? banner)
+    {
+        if (banner is null || banner != _shownBanner)
+        {
+            return;
+        }
+
+        _bannerCanvas?.SceneObject.Destroy();
+        _bannerCanvas = null;
+        _shownBanner = null;
+    }
+
+    public void Dispose() => _events.Dispose();
+}
