@@ -1,0 +1,383 @@
+using System.Collections;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Storage;
+
+namespace QiaoKuai.Game;
+
+/// 反编历 — the level builder: fetches, decrypts and parses a level file and builds it one group per frame.
+// A group is a root placed under the builder object and then its children under the root; each step finishes
+// one group and creates the next root, so a level of N groups is done N + 1 frames after the fetch is seen
+// to be done. The hand-over order (overlay, built flag, character, camera, bus) is what the play screens,
+// the start countdown and the switch network rely on.
+public class FanBianLi : Behaviour
+{
+    /// <summary>What the player sees when a level cannot be built.</summary>
+    public const string LoadFailedToast = "关卡加载失败";
+
+    /// <summary>The wait between groups: any positive span, so each group gets a frame of its own.</summary>
+    public const float GroupWait = 0.0005f;
+
+    /// <summary>The fixed children the file only moves; they are found under the parent, never cloned.</summary>
+    public static IReadOnlyList<string> FixedChildren { get; } = ["Cube", "MobileMaleFreeSimpleMovement1", "DiBan", "Brasko_Door"];
+
+    /// <summary>Set up in the template; the builder does not read it.</summary>
+    public SceneObject? MoKuai;
+
+    public JiaoSheXuanZhe? jiaoSheXuanZhe;
+
+    /// <summary>The play camera; started through its public QiDong once the level is built.</summary>
+    public Behaviour? zhuCamera;
+
+    /// <summary>Entry 0: an object inside the template, moved in place. Entries 1 and up: model templates, cloned.</summary>
+    public List<SceneObject?> YuZhiTi = [];
+
+    /// <summary>Only entry 0 is used: switched on at creation.</summary>
+    public SceneObject?[] UI = [];
+
+    /// <summary>The level file name: "V" here, the level number appended at creation.</summary>
+    public string s = "V";
+
+    private ShuJuCuLi? _state;
+
+    /// <summary>The running fetch, for tests that wait for it.</summary>
+    internal FetchRequest? Fetch { get; private set; }
+
+    /// <summary>How many groups have been finished so far.</summary>
+    public int GroupsBuilt { get; private set; }
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        _state = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        if (_state is null)
+        {
+            Fail($"{nameof(FanBianLi)}: no scene object tagged \"{JingTaiLei.GlobalTag}\" carries the play state; nothing is built.");
+            return;
+        }
+
+        s += _state.GuanShu.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (UI.Length > 0)
+        {
+            UI[0]?.SetActive(true);
+        }
+
+        _state.SceneObject.Transform.Find("Canvas")?.SceneObject.SetActive(true);
+        _state.ChushiHua_bool = false;
+        StartTask(BianLi_XC(), nameof(BianLi_XC));
+    }
+
+    private IEnumerator BianLi_XC()
+    {
+        var wait = new WaitForSeconds(GroupWait);
+        Log.Info("222");
+        if (!JingTaiLei.TryLevelRelativePath(s, out var relative, out var badName))
+        {
+            Fail(badName);
+            yield break;
+        }
+
+        Log.Info(JingTaiLei.JsonPath() + relative);
+        var fetch = World!.Data.Fetch(relative);
+        Fetch = fetch;
+        yield return null;
+
+        while (!fetch.IsDone)
+        {
+            Log.Info("进度" + fetch.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return null;
+        }
+
+        if (fetch.Bytes is not { } bytes)
+        {
+            Fail(World.Data.Exists(relative)
+                ? $"Level file {relative} could not be read: {fetch.Error}"
+                : $"{JingTaiLei.MissingFileMessage} {relative}");
+            yield break;
+        }
+
+        yield return wait;
+
+        if (Read(bytes) is not { } entries)
+        {
+            yield break;
+        }
+
+        var i = 0;
+        while (true)
+        {
+            if (i >= entries.Length)
+            {
+                WanCheng();
+                yield break;
+            }
+
+            var group = entries[i].guangXi;
+            var first = i;
+            SceneObject? root = null;
+            if (!Guarded(i, () => root = MoXingChuShiHua(entries[first].fangKuais!, Transform)))
+            {
+                yield break;
+            }
+
+            yield return wait;
+
+            if (!Guarded(i, () => i = FinishGroup(entries, first, group, root)))
+            {
+                yield break;
+            }
+
+            GroupsBuilt++;
+        }
+    }
+
+    /// <summary>Restores the root's records, then creates and restores its children; returns the next group's first entry.</summary>
+    private int FinishGroup(WuTiZu[] entries, int first, int group, SceneObject? root)
+    {
+        if (root is null)
+        {
+            Skipped(entries[first], first, "its records");
+        }
+        else
+        {
+            Restore(entries[first], root);
+        }
+
+        var i = first + 1;
+        for (; i < entries.Length && entries[i].guangXi == group; i++)
+        {
+            if (root is null)
+            {
+                // Nothing to put the child under: the rest of the level is kept intact instead.
+                Skipped(entries[i], i, "it");
+                continue;
+            }
+
+            if (MoXingChuShiHua(entries[i].fangKuais!, root.Transform) is { } child)
+            {
+                Restore(entries[i], child);
+            }
+            else if (entries[i].wuTiLei is { Length: > 0 })
+            {
+                Skipped(entries[i], i, "its records");
+            }
+        }
+
+        return i;
+    }
+
+    private void Skipped(WuTiZu entry, int index, string what)
+    {
+        if (what == "its records" && entry.wuTiLei is not { Length: > 0 })
+        {
+            return;
+        }
+
+        Log.Warning($"{nameof(FanBianLi)}: entry {index} ({entry.fangKuais?.name}) has no object of its own to hold {what}; skipped.");
+    }
+
+    private void Restore(WuTiZu entry, SceneObject target)
+    {
+        foreach (var record in entry.wuTiLei ?? [])
+        {
+            ClassChuShiHua(record, target);
+        }
+    }
+
+    private bool Guarded(int entry, Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Fail($"{nameof(FanBianLi)}: building entry {entry} of {s} failed: {ex.GetType().Name}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Decrypts, logs and parses the file; null (logged, toast) when it is not a level.</summary>
+    private WuTiZu[]? Read(byte[] bytes)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(JingTaiLei.Decrypt(bytes));
+        }
+        catch (Exception ex) when (ex is CryptographicException or DecoderFallbackException)
+        {
+            Fail($"Level file {s} does not decrypt (damaged, or written with another key): {ex.Message}");
+            return null;
+        }
+
+        Log.Info(text);
+        try
+        {
+            return LevelFile.Parse(text);
+        }
+        catch (LevelFileException ex)
+        {
+            Fail($"Level file {s}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The hand-over, in this order: overlay down, built flag, character, camera, then the bus.</summary>
+    private void WanCheng()
+    {
+        _state!.JiaZaiJieMian();
+        _state.ChushiHua_bool = true;
+        if (jiaoSheXuanZhe is not null)
+        {
+            try
+            {
+                jiaoSheXuanZhe.RenWuChuShi();
+            }
+            catch (Exception ex)
+            {
+                // The camera and the switches still have to start.
+                Log.Error($"{nameof(FanBianLi)}: showing the character failed: {ex.Message}");
+            }
+        }
+
+        zhuCamera?.SceneObject.SendMessage("QiDong");
+        PublishSubscribeSystem.Instance.Publish(XiaoXi.WangCheng_ChangJing);
+    }
+
+    private void Fail(string message)
+    {
+        Log.Error(message);
+        SuiJiShu.MakeToast(LoadFailedToast);
+    }
+
+    /// <summary>
+    /// Finds or creates the object of one record under a parent and applies the record to it: the template's own
+    /// entry 0 is moved, the fixed children are found and moved (returning nothing), a named template is cloned.
+    /// </summary>
+    public SceneObject? MoXingChuShiHua(FangKuai fangKuais, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(fangKuais);
+        ArgumentNullException.ThrowIfNull(parent);
+        var name = fangKuais.name;
+        if (YuZhiTi.Count > 0 && YuZhiTi[0] is { } own && Class_Piass.DuiBiString(name, own.Name))
+        {
+            FuZhi(own, fangKuais);
+            return own;
+        }
+
+        foreach (var fixedName in FixedChildren)
+        {
+            if (Class_Piass.DuiBiString(name, fixedName))
+            {
+                if (parent.Find(fixedName) is { } found)
+                {
+                    if (fixedName == "MobileMaleFreeSimpleMovement1")
+                    {
+                        FuZhi1(found.SceneObject, fangKuais);
+                    }
+                    else
+                    {
+                        FuZhi(found.SceneObject, fangKuais);
+                    }
+                }
+                else
+                {
+                    Log.Warning($"{nameof(FanBianLi)}: {parent.SceneObject.Name} has no child {fixedName}; the entry is skipped.");
+                }
+
+                return null;
+            }
+        }
+
+        for (var k = 1; k < YuZhiTi.Count; k++)
+        {
+            if (YuZhiTi[k] is { } template && Class_Piass.DuiBiString(name, template.Name))
+            {
+                var clone = Instantiate(template, parent);
+                FuZhi(clone, fangKuais);
+                return clone;
+            }
+        }
+
+        Log.Warning($"{nameof(FanBianLi)}: no template is named {name}; the entry creates nothing.");
+        return null;
+    }
+
+    /// <summary>World position, world rotation, local scale, own active flag, tag.</summary>
+    public static void FuZhi(SceneObject target, FangKuai fangKuais)
+    {
+        FuZhi1(target, fangKuais);
+        target.Tag = fangKuais.tag;
+    }
+
+    /// <summary>As <see cref="FuZhi(SceneObject, FangKuai)"/> without the tag.</summary>
+    public static void FuZhi1(SceneObject target, FangKuai fangKuais)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(fangKuais);
+        target.Transform.Position = fangKuais.position;
+        target.Transform.Rotation = fangKuais.rotation;
+        target.Transform.LocalScale = fangKuais.localScale;
+        target.SetActive(fangKuais.setActive);
+    }
+
+    /// <summary>
+    /// Attaches the record's behaviour where the object has none of that class, then hands it the stored
+    /// state. Unknown classes, trigger volumes (which come with their template) and records without state
+    /// are left alone.
+    /// </summary>
+    public void ClassChuShiHua(WuTiLei wuTiLei, SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(wuTiLei);
+        ArgumentNullException.ThrowIfNull(target);
+        var index = Class_Piass.ShiFouShiLei(wuTiLei.type);
+        if (index < 0 || index == Class_Piass.ChuFa || wuTiLei.shuJu is null)
+        {
+            return;
+        }
+
+        if (LevelBehaviours.TypeOf(wuTiLei.type) is null)
+        {
+            Log.Warning($"{nameof(FanBianLi)}: this build has no behaviour {wuTiLei.type}; the record on {target.Name} is skipped.");
+            return;
+        }
+
+        if (PanDuanShiFouCunZai(wuTiLei, target))
+        {
+            target.AddComponent(LevelBehaviours.TypeOf(wuTiLei.type)!);
+        }
+
+        FuZhi(wuTiLei, target);
+    }
+
+    /// <summary>True when the object carries no behaviour of the record's class.</summary>
+    public static bool PanDuanShiFouCunZai(WuTiLei wuTiLei, SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(wuTiLei);
+        ArgumentNullException.ThrowIfNull(target);
+        return LevelBehaviours.TypeOf(wuTiLei.type) is not { } type || target.GetComponent(type) is null;
+    }
+
+    /// <summary>Hands the record's state to the object's first behaviour of that class.</summary>
+    public static void FuZhi(WuTiLei wuTiLei, SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(wuTiLei);
+        ArgumentNullException.ThrowIfNull(target);
+        if (wuTiLei.shuJu is { } state && LevelBehaviours.TypeOf(wuTiLei.type) is { } type
+            && target.GetComponent(type) is ISerialisableBehaviour behaviour)
+        {
+            behaviour.SetZhi(state);
+        }
+    }
+
+    /// <summary>Members 0, 1 and 2 of a JSON value as a vector.</summary>
+    public static Vector3 GetVec3ByString(JsonElement value) => LevelFile.ReadVector(value);
+
+    /// <summary>Members 0 to 3 of a JSON value as a quaternion.</summary>
+    public static Quaternion GetQuaByString(JsonElement value) => LevelFile.ReadQuaternion(value);
+}

@@ -1,0 +1,60 @@
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Rendering;
+
+namespace QiaoKuai.Game;
+
+/// 更换 — the skin changer: dresses the model in the material of the item in use.
+public class GenHuan : Behaviour
+{
+    /// <summary>Index of the material last applied.</summary>
+    [SerializeField]
+    private int CaiZi_int;
+
+    /// <summary>One material per entry of the in-use list, in list order.</summary>
+    public Material?[] CaiZi = [];
+
+    protected override void Start() => ShuaXiang();
+
+    /// <summary>
+    /// Applies the material of the last true entry of the in-use list as the renderer's only material. No true
+    /// entry keeps the previous choice. A damaged list, or an entry past the materials, changes nothing (logged).
+    /// </summary>
+    public void ShuaXiang()
+    {
+        var text = World!.Prefs.GetString(SavedKeys.InUse, SavedKeys.EightItemDefault);
+        bool[] inUse;
+        try
+        {
+            inUse = JingTaiLei.ParseFlagList(text);
+        }
+        catch (FormatException)
+        {
+            Log.Error($"{nameof(GenHuan)}: the in-use list \"{text}\" is damaged; the skin stays as it is.");
+            return;
+        }
+
+        var chosen = CaiZi_int;
+        for (var k = 0; k < inUse.Length; k++)
+        {
+            if (inUse[k])
+            {
+                chosen = k;
+            }
+        }
+
+        if (chosen >= CaiZi.Length || CaiZi[chosen] is not { } material)
+        {
+            Log.Error($"{nameof(GenHuan)} on {Name}: item {chosen} is in use but there is no material for it; the skin stays as it is.");
+            return;
+        }
+
+        CaiZi_int = chosen;
+        if (GetComponent<Renderer>() is not { } renderer)
+        {
+            Log.Error($"{nameof(GenHuan)} on {Name}: there is no renderer to dress.");
+            return;
+        }
+
+        renderer.Materials = [material];
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Storage;
+
+namespace QiaoKuai.Game.Tests.Level;
+
+/// <summary>
+/// A current world for building levels: a temporary data folder with byte/, the global object with the play
+/// state, its "Canvas" child and a loading overlay that is up (as the level select leaves it), and stand-in
+/// behaviours for the serialisable class names, so the tests do not depend on the real mechanics.
+/// </summary>
+internal sealed class LevelWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly IDisposable _scope;
+
+    public LevelWorld(bool withGlobal = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "qiaokuai-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "byte"));
+        Log = new Log();
+        World = new World(log: Log, data: new DataFolder(Root, Log));
+        _scope = World.MakeCurrent();
+        LevelBehaviours.Register(World, "KaiGuanShiJian", typeof(ProbeSwitch));
+        LevelBehaviours.Register(World, "WuTiYIDongXiaoGuo", typeof(ProbeMover));
+        LevelBehaviours.Register(World, "ChuFa", typeof(ProbeTrigger));
+        PlayTemplate.Register(World);
+        if (withGlobal)
+        {
+            var global = new SceneObject("QuanJu") { Tag = JingTaiLei.GlobalTag };
+            State = global.AddComponent<ShuJuCuLi>();
+            Canvas = new SceneObject("Canvas");
+            Canvas.SetActive(false);
+            Canvas.Transform.SetParent(global.Transform, keepWorld: false);
+            Overlay = new SceneObject("GuoDu");
+            Overlay.Transform.SetParent(global.Transform, keepWorld: false);
+            State.GuoDu = Overlay;
+            World.Spawn(global);
+        }
+    }
+
+    public string Root { get; }
+
+    public Log Log { get; }
+
+    public World World { get; }
+
+    public ShuJuCuLi? State { get; }
+
+    public SceneObject? Canvas { get; }
+
+    public SceneObject? Overlay { get; }
+
+    public SceneObject? Copy { get; private set; }
+
+    public FanBianLi? Builder { get; private set; }
+
+    public string AllLog => string.Join("\n", Log.Entries.Select(e => e.Message));
+
+    public string LevelPath(int level) => Path.Combine(Root, "byte", "V" + level + ".txt");
+
+    public void WriteLevel(int level, params WuTiZu[] entries) => File.WriteAllBytes(LevelPath(level), LevelFile.Encode(entries));
+
+    public void WriteRaw(int level, byte[] bytes) => File.WriteAllBytes(LevelPath(level), bytes);
+
+    /// <summary>Clones a fresh play template (optionally altered first) for level n; its builder starts at once.</summary>
+    public FanBianLi Start(int level, Action<SceneObject, FanBianLi>? alter = null)
+    {
+        State!.GuanShu = level;
+        var template = PlayTemplate.Build(World);
+        var builder = template.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
+        alter?.Invoke(template, builder);
+        Copy = World.Instantiate(template);
+        Builder = Copy.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
+        return Builder;
+    }
+
+    /// <summary>Waits for the background read, so the next frame is the one that sees the fetch done.</summary>
+    public void AwaitFetch()
+    {
+        var fetch = Builder?.Fetch ?? throw new InvalidOperationException("No fetch is running.");
+        Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the fetch did not finish");
+    }
+
+    /// <summary>Starts level n, waits for its file and runs frames until it is built (at most the given number).</summary>
+    public FanBianLi Build(int level, int maxFrames = 100, Action<SceneObject, FanBianLi>? alter = null)
+    {
+        Start(level, alter);
+        AwaitFetch();
+        for (var i = 0; i < maxFrames && !State!.ChushiHua_bool; i++)
+        {
+            Tick();
+        }
+
+        return Builder!;
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Tick(FrameTime);
+        }
+    }
+
+    /// <summary>The builder object's children that the level created (the fixed children left out).</summary>
+    public List<SceneObject> BuiltRoots() =>
+        [.. Builder!.Transform.Children.Select(t => t.SceneObject).Where(o => !FanBianLi.FixedChildren.Contains(o.Name))];
+
+    public static WuTiZu Entry(string name, int group, Vector3 position, params WuTiLei[] records) =>
+        Entry(name, group, position, Quaternion.Identity, Vector3.One, true, "Untagged", records);
+
+    public static WuTiZu Entry(
+        string name, int group, Vector3 position, Quaternion rotation, Vector3 scale, bool active, string tag, params WuTiLei[] records) =>
+        new(new FangKuai(position, rotation, scale, name, active, tag), group, records);
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        World.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
+
+/// <summary>A serialisable behaviour that remembers when and with what its state was set.</summary>
+public abstract class ProbeBehaviour : Behaviour, ISerialisableBehaviour
+{
+    public string[]? State;
+
+    public int Updates;
+
+    public int SetZhiCalls;
+
+    public bool StartedAtSetZhi;
+
+    public int UpdatesAtSetZhi = -1;
+
+    private bool _started;
+
+    protected abstract string Index { get; }
+
+    public string[]? GetZhi() => State ?? [Index];
+
+    public void SetZhi(string[] values)
+    {
+        State = values;
+        SetZhiCalls++;
+        StartedAtSetZhi = _started;
+        UpdatesAtSetZhi = Updates;
+    }
+
+    protected override void Start() => _started = true;
+
+    protected override void Update() => Updates++;
+}
+
+/// <summary>Stands for the switch class (index 2).</summary>
+public sealed class ProbeSwitch : ProbeBehaviour
+{
+    protected override string Index => "2";
+}
+
+/// <summary>Stands for the moving block (index 1).</summary>
+public sealed class ProbeMover : ProbeBehaviour
+{
+    protected override string Index => "1";
+}
+
+/// <summary>Stands for the trigger volume (index 3): no state.</summary>
+public sealed class ProbeTrigger : Behaviour, ISerialisableBehaviour
+{
+    public int SetZhiCalls;
+
+    public string[]? GetZhi() => null;
+
+    public void SetZhi(string[] values) => SetZhiCalls++;
+}
+
+/// <summary>Stands for the play camera: records what was already done when it was started.</summary>
+public sealed class ProbeCamera : Behaviour
+{
+    public Func<string>? Snapshot;
+
+    public string? AtStart;
+
+    public void QiDong() => AtStart = Snapshot?.Invoke();
+}
