@@ -1,0 +1,21 @@
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Physics;
+
+namespace QiaoKuai.Game;
+
+/// 过关 — the goal volume: the player entering it wins the level.
+public class GuoGuan : Behaviour
+{
+    public const string VictoryName = "BJ_Victory";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("Player"))
+        {
+            return;
+        }
+
+        Time.TimeScale = 0f;
+        IJieMianKongZhi.JieGuo(World!, VictoryName)?.SetActive(true);
+    }
+}

@@ -1,0 +1,52 @@
+using QiaoKuai.Engine;
+
+namespace QiaoKuai.Game;
+
+/// 开关事件 — a switch that flips the controlled objects on its channel.
+public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
+{
+    public const string HandleName = "KaiGuan_Bing";
+
+    /// <summary>The controlled objects of its channel; found at the first operation that finds any, then kept.</summary>
+    public List<SceneObject> WuTi = [];
+
+    public int kaiGuanID;
+
+    /// <summary>Whether the handle is in place when the switch starts; without it the player must bring one.</summary>
+    public bool KaiGuan_Bing_Active = true;
+
+    protected override void Start() => Transform.Find(HandleName)?.SceneObject.SetActive(KaiGuan_Bing_Active);
+
+    /// <summary>Operates the switch.</summary>
+    public void JiHuo()
+    {
+        if (WuTi.Count == 0)
+        {
+            foreach (var o in RequireWorld().FindAllWithTag(KaiGuanKongZhiID.Tag_KaiGuanKongZhi))
+            {
+                Log.Info(o.Name);
+                if (o.GetComponent<KaiGuanKongZhiID>() is { } controlled && controlled.kaiGuanID == kaiGuanID)
+                {
+                    WuTi.Add(o);
+                }
+            }
+        }
+
+        Log.Info("JiHuo()");
+        foreach (var o in WuTi)
+        {
+            o.GetComponent<KaiGuanKongZhiID>()?.ShiJian_class();
+        }
+    }
+
+    public string[]? GetZhi() => [StateText.Int(Class_Piass.KaiGuanShiJian), StateText.Int(kaiGuanID), StateText.Bool(KaiGuan_Bing_Active)];
+
+    public void SetZhi(string[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        kaiGuanID = StateText.ParseInt(values[1]);
+        KaiGuan_Bing_Active = StateText.ParseBool(values[2]);
+    }
+
+    private World RequireWorld() => World ?? throw new InvalidOperationException($"{this} is not in a world.");
+}

@@ -1,0 +1,27 @@
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Physics;
+
+namespace QiaoKuai.Game;
+
+/// 死亡 — a death volume: the player inside it vanishes and the game-over panel shows; time keeps running.
+public class SiWang : Behaviour
+{
+    public const string GameOverName = "BJ_GameOver";
+
+    /// <summary>The game-over panel, looked up again at every contact.</summary>
+    public SceneObject? SiWang_UI;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        SiWang_UI = IJieMianKongZhi.JieGuo(World!, GameOverName);
+        if (!other.SceneObject.CompareTag("Player"))
+        {
+            return;
+        }
+
+        // The character switched off leaves the volume, so this happens once.
+        other.SceneObject.SetActive(false);
+        SiWang_UI?.SetActive(true);
+        TuoZhan.Instance.ShowInterstitial(false);
+    }
+}

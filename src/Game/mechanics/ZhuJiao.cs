@@ -1,0 +1,95 @@
+using System.Globalization;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Physics;
+
+namespace QiaoKuai.Game;
+
+/// 主角 — the player's body: dies below the death height or on a hazard, rides what it stands on, clears the start pad.
+public class ZhuJiao : Behaviour
+{
+    public const string Tag_ShangBan = "ShangBan";
+    public const string Tag_QiDian = "QiDian";
+    public const int SiWangSting = 100;
+    public const int FengShuMax = 10;
+
+    /// <summary>Death height: below it (strictly) the character dies.</summary>
+    public float SiWangGao = -10f;
+
+    /// <summary>The death panel; without one this behaviour never kills the character.</summary>
+    public SceneObject? UIJieMian;
+
+    /// <summary>The run's time in whole units, recorded in the score list on death.</summary>
+    public int time;
+
+    /// <summary>Keeps the whole part of the run's time (towards zero).</summary>
+    public void TimeSpend(float time) => this.time = (int)MathF.Truncate(time);
+
+    protected override void LateUpdate()
+    {
+        // Time scale 0 means a panel is already up (or paused): the fall kills once.
+        if (Transform.Position.Y < SiWangGao && Time.TimeScale != 0f)
+        {
+            SiWan();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.SceneObject.CompareTag(Tag_ShangBan))
+        {
+            SiWan();
+        }
+
+        if (collision.Transform.Parent is { } carrier)
+        {
+            Transform.SetParent(carrier);
+        }
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.SceneObject.CompareTag(Tag_QiDian))
+        {
+            collision.SceneObject.SetActive(false);
+        }
+
+        Transform.SetParent(null);
+    }
+
+    /// <summary>The death of the character.</summary>
+    public void SiWan()
+    {
+        if (UIJieMian is null || UIJieMian.IsDestroyed)
+        {
+            return;
+        }
+
+        FengShuChuLi();
+        Time.TimeScale = 0f;
+        UIJieMian.SetActive(true);
+        JieJuHuJiao.SiWangYinYue(World!, SiWangSting);
+    }
+
+    /// <summary>Records the time in the score list: no duplicates, largest first, at most 10.</summary>
+    public void FengShuChuLi()
+    {
+        var prefs = World!.Prefs;
+        var stored = prefs.GetString(SavedKeys.Scores, "");
+        var list = string.IsNullOrEmpty(stored) ? new List<string>() : [.. stored.Split(',')];
+        var entry = time.ToString(CultureInfo.InvariantCulture);
+        if (!list.Contains(entry))
+        {
+            list.Add(entry);
+        }
+
+        var comparer = new PaiXu();
+        list.Sort(comparer.Compare);
+        list.Reverse();
+        if (list.Count > FengShuMax)
+        {
+            list.RemoveRange(FengShuMax, list.Count - FengShuMax);
+        }
+
+        prefs.SetString(SavedKeys.Scores, string.Join(",", list));
+    }
+}
