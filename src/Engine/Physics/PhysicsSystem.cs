@@ -23,7 +23,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     public const float KinematicTeleportDistance = 5f;
 
     private readonly JWorld _jitter;
-    private readonly List<PhysicsBody> _bodies = [];
+    // Level geometry and moving bodies are kept apart: most per-step work only concerns the few that move.
+    private readonly List<PhysicsBody> _statics = [];
+    private readonly List<PhysicsBody> _movers = [];
     private readonly Dictionary<Component, PhysicsBody> _bodyByOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RigidBodyShape, ColliderRecord> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, ColliderRecord> _byShapeId = [];
@@ -42,8 +44,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
-            // Sleeping bodies stop reporting contacts, and the engine's stay events must not stop with them.
-            AllowDeactivation = false,
         };
         _jitter.Gravity = new Vector3(0f, -9.81f, 0f).ToJ();
         _jitter.BroadPhaseFilter = new PairFilter(this);
@@ -60,7 +60,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     public int StepCount { get; private set; }
 
     /// <summary>Bodies held now (static colliders, rigid bodies, character motors).</summary>
-    public int BodyCount => _bodies.Count(b => !b.Removed);
+    public int BodyCount => _statics.Count(b => !b.Removed) + _movers.Count(b => !b.Removed);
 
     internal JWorld Jitter => _jitter;
 
@@ -184,47 +184,43 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Game moves since the last step reach the bodies: statics jump, kinematics get the velocity that takes them there.</summary>
     private void SyncBodies(float dt)
     {
-        var count = _bodies.Count;
+        var count = _statics.Count;
         for (var i = 0; i < count; i++)
         {
-            var body = _bodies[i];
+            var body = _statics[i];
+            var t = body.Transform;
+            if (body.Removed || t.Version == body.Version)
+            {
+                continue;
+            }
+
+            body.Version = t.Version;
+            SyncColliders(body);
+            var j = body.Jitter;
+            var p = t.Position;
+            var q = t.Rotation;
+            if (!Close(p, j.Position.ToV()) || !Close(q, j.Orientation.ToQ()))
+            {
+                j.Position = p.ToJ();
+                j.Orientation = q.ToJ();
+                body.EverMoved = true;
+            }
+        }
+
+        count = _movers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var body = _movers[i];
             if (body.Removed)
             {
                 continue;
             }
 
-            foreach (var rec in body.Colliders)
-            {
-                var ct = rec.Collider.Transform;
-                if (ct.Version != rec.TransformVersion)
-                {
-                    rec.TransformVersion = ct.Version;
-                    if (NeedsRebuild(rec))
-                    {
-                        MarkDirty(rec.Collider);
-                    }
-                }
-            }
-
+            SyncColliders(body);
             var t = body.Transform;
             var j = body.Jitter;
             switch (body.Kind)
             {
-                case BodyKind.Static:
-                    if (t.Version != body.Version)
-                    {
-                        body.Version = t.Version;
-                        var p = t.Position;
-                        var q = t.Rotation;
-                        if (!Close(p, j.Position.ToV()) || !Close(q, j.Orientation.ToQ()))
-                        {
-                            j.Position = p.ToJ();
-                            j.Orientation = q.ToJ();
-                            body.EverMoved = true;
-                        }
-                    }
-
-                    break;
                 case BodyKind.Kinematic:
                     DriveKinematic(body, dt);
                     break;
@@ -258,6 +254,23 @@ public sealed partial class PhysicsSystem : WorldSystem
         Flush();
     }
 
+    /// <summary>Colliders whose transforms changed may need new shapes (moved relative to the body, rescaled, re-parented).</summary>
+    private void SyncColliders(PhysicsBody body)
+    {
+        foreach (var rec in body.Colliders)
+        {
+            var ct = rec.Collider.Transform;
+            if (ct.Version != rec.TransformVersion)
+            {
+                rec.TransformVersion = ct.Version;
+                if (NeedsRebuild(rec))
+                {
+                    MarkDirty(rec.Collider);
+                }
+            }
+        }
+    }
+
     private static void DriveKinematic(PhysicsBody body, float dt)
     {
         var t = body.Transform;
@@ -276,6 +289,12 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
 
         j.Velocity = (delta / dt).ToJ();
+        if (!j.IsActive && delta.LengthSquared() > 0f)
+        {
+            // A resting kinematic body falls asleep; one the game moves again must wake to move.
+            j.SetActivationState(true);
+        }
+
         var turn = Quaternion.Normalize(targetRotation * Quaternion.Inverse(j.Orientation.ToQ()));
         if (turn.W < 0f)
         {
@@ -291,11 +310,15 @@ public sealed partial class PhysicsSystem : WorldSystem
 
         var axis = new Vector3(turn.X, turn.Y, turn.Z) / MathF.Sin(angle * 0.5f);
         j.AngularVelocity = (axis * (angle / dt)).ToJ();
+        if (!j.IsActive)
+        {
+            j.SetActivationState(true);
+        }
     }
 
     private void WriteBack()
     {
-        foreach (var body in _bodies)
+        foreach (var body in _movers)
         {
             if (body.Removed || body.Kind != BodyKind.Dynamic)
             {
@@ -320,10 +343,10 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void RunMotors(float dt)
     {
-        var count = _bodies.Count;
+        var count = _movers.Count;
         for (var i = 0; i < count; i++)
         {
-            var body = _bodies[i];
+            var body = _movers[i];
             if (body.Removed || body.Kind != BodyKind.Character || body.Motor is not { } motor || !motor.IsActiveAndEnabled)
             {
                 continue;
@@ -385,7 +408,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (_needsCompact)
         {
             _needsCompact = false;
-            _bodies.RemoveAll(static b => b.Removed);
+            _statics.RemoveAll(static b => b.Removed);
+            _movers.RemoveAll(static b => b.Removed);
         }
     }
 
@@ -430,7 +454,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         var kind = owner is RigidBody { IsKinematic: false } ? BodyKind.Dynamic : owner is RigidBody ? BodyKind.Kinematic : BodyKind.Character;
         var body = new PhysicsBody(j, kind, t, owner, ++_bodyOrder);
         j.Tag = body;
-        _bodies.Add(body);
+        _movers.Add(body);
         _bodyByOwner[owner] = body;
         ApplySettings(body);
         if (owner is RigidBody rb)
@@ -588,7 +612,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             j.Orientation = ct.Rotation.ToJ();
             body = new PhysicsBody(j, BodyKind.Static, ct, null, ++_bodyOrder);
             j.Tag = body;
-            _bodies.Add(body);
+            _statics.Add(body);
         }
         else
         {
@@ -675,14 +699,16 @@ public sealed partial class PhysicsSystem : WorldSystem
             return true;
         }
 
+        // A collider on its body's own object keeps its owner (component changes are seen as they happen),
+        // unless it is a static one that has just been put under a rigid body.
+        if (ct == rec.Body.Transform)
+        {
+            return rec.Body.Owner is null && collider.FindOwner() is not null;
+        }
+
         if (collider.FindOwner() != rec.Body.Owner)
         {
             return true;
-        }
-
-        if (ct == rec.Body.Transform)
-        {
-            return false;
         }
 
         var (p, q) = RelativePose(rec.Body.Transform, ct);

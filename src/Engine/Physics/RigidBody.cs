@@ -139,6 +139,7 @@ public sealed class RigidBody : Component
             if (Body is { } b && !_isKinematic)
             {
                 b.Jitter.Velocity = value.ToJ();
+                b.Jitter.SetActivationState(true);
             }
         }
     }
@@ -153,6 +154,7 @@ public sealed class RigidBody : Component
             if (Body is { } b && !_isKinematic)
             {
                 b.Jitter.AngularVelocity = value.ToJ();
+                b.Jitter.SetActivationState(true);
             }
         }
     }
