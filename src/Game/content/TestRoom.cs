@@ -1,0 +1,300 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Physics;
+using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Engine.UI;
+
+namespace QiaoKuai.Game;
+
+/// <summary>
+/// A playable room for steering and the cameras, until the level builder makes real levels: the global
+/// object with the play state, the player, the play camera, walls to keep the camera in, steps, a crouch
+/// tunnel, scenery that never blocks the camera, and the on-screen joystick, jump and crouch controls.
+/// </summary>
+public static class TestRoom
+{
+    public const string SceneName = "TestRoom";
+
+    /// <summary>Half the room's inner width; walls stand just outside it.</summary>
+    public const float HalfSize = 12f;
+
+    public const float WallHeight = 3.2f;
+
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -5f);
+
+    /// <summary>Where the camera starts, from the player: behind and above.</summary>
+    public static readonly Vector3 CameraStart = new(0f, 3.4f, -6.5f);
+
+    // The toy palette.
+    private static readonly Color Grass = Color.ParseHex("AED581");
+    private static readonly Color Wall = Color.ParseHex("FFE0B2");
+    private static readonly Color WallTop = Color.ParseHex("FFB74D");
+    private static readonly Color Step = Color.ParseHex("4FC3F7");
+    private static readonly Color StepHigh = Color.ParseHex("7E57C2");
+    private static readonly Color Tunnel = Color.ParseHex("FF8A65");
+    private static readonly Color Trunk = Color.ParseHex("8D6E63");
+    private static readonly Color Leaves = Color.ParseHex("66BB6A");
+    private static readonly Color Pad = Color.ParseHex("FFF176");
+
+    /// <summary>Registers the room as a scene at a build index.</summary>
+    public static void Register(World world, int buildIndex) => world.Scenes.Register(buildIndex, SceneName, Build);
+
+    /// <summary>Builds the room into the active scene and starts the play camera on the player.</summary>
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SetLook(world);
+        Figure.ProbeShadowsWithPhysics(world);
+
+        var global = world.CreateObject("QuanJuDuiXiang");
+        global.Tag = JingTaiLei.GlobalTag;
+        var state = global.AddComponent<ShuJuCuLi>();
+
+        BuildRoom(world);
+
+        if (!world.Templates.Contains(PlayerTemplate.TemplateName))
+        {
+            PlayerTemplate.Register(world);
+        }
+
+        var player = world.Instantiate(world.Templates.Load(PlayerTemplate.TemplateName)!);
+        player.Transform.Position = PlayerStart;
+
+        var hud = BuildHud(world, state, out var zones, out var label);
+        var camera = BuildCamera(world, zones, label);
+        _ = hud;
+        camera.QiDong();
+    }
+
+    private static void SetLook(World world)
+    {
+        var look = RenderSettings.Of(world);
+        look.SkyTopColor = Color.ParseHex("5B9BE6");
+        look.SkyBottomColor = Color.ParseHex("D6E8F7");
+        look.FogColor = Color.ParseHex("D6E8F7");
+        look.Fog = true;
+        look.FogStartDistance = 25f;
+        look.FogEndDistance = 80f;
+        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
+        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
+        look.AmbientGroundColor = Color.ParseHex("6B625A");
+        look.AmbientIntensity = 0.85f;
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.ParseHex("FFF4E0");
+        light.Intensity = 0.8f;
+    }
+
+    private static void BuildRoom(World world)
+    {
+        var cube = MeshFactory.Cube();
+        var room = world.CreateObject("Room");
+
+        var tiles = new Texture2D(2, 2) { Name = "Grass tiles", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Repeat };
+        tiles.SetPixels([Color.White, Color.ParseHex("E6EFD8"), Color.ParseHex("E6EFD8"), Color.White]);
+        tiles.Apply();
+        var floorSize = 80f;
+        var floor = new Material(Grass) { Name = "Floor", MainTexture = tiles, MainTextureScale = new Vector2(floorSize / 2f) };
+        Solid(world, room, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(floorSize, 1f, floorSize), floor, cube);
+
+        // Walls round the room, so orbiting the camera out of it shows the wall check at work.
+        var wall = new Material(Wall) { Name = "Wall" };
+        var top = new Material(WallTop) { Name = "Wall top" };
+        var span = (HalfSize * 2f) + 1f;
+        foreach (var (name, position, size) in new[]
+        {
+            ("Wall N", new Vector3(0f, 0f, HalfSize + 0.5f), new Vector3(span, WallHeight, 1f)),
+            ("Wall S", new Vector3(0f, 0f, -HalfSize - 0.5f), new Vector3(span, WallHeight, 1f)),
+            ("Wall E", new Vector3(HalfSize + 0.5f, 0f, 0f), new Vector3(1f, WallHeight, span)),
+            ("Wall W", new Vector3(-HalfSize - 0.5f, 0f, 0f), new Vector3(1f, WallHeight, span)),
+        })
+        {
+            Solid(world, room, name, position + new Vector3(0f, WallHeight / 2f, 0f), size, wall, cube);
+            Solid(world, room, name + " top", position + new Vector3(0f, WallHeight + 0.1f, 0f), size + new Vector3(0.2f, 0.2f, 0.2f), top, cube);
+        }
+
+        // An inner wall near the start to back the camera into.
+        Solid(world, room, "Inner wall", new Vector3(-5f, 1.25f, -8.5f), new Vector3(6f, 2.5f, 0.8f), wall, cube);
+
+        // Steps of rising height: the low ones are stepped up, the rest need a jump.
+        var step = new Material(Step) { Name = "Step" };
+        var high = new Material(StepHigh) { Name = "Step high" };
+        for (var i = 0; i < 5; i++)
+        {
+            var h = 0.3f * (i + 1);
+            Solid(world, room, "Step " + (i + 1), new Vector3(4f + (i * 1.6f), h / 2f, 2f), new Vector3(1.6f, h, 2.4f), i < 3 ? step : high, cube);
+        }
+
+        // A low tunnel that only a crouching figure passes.
+        var tunnel = new Material(Tunnel) { Name = "Tunnel" };
+        Solid(world, room, "Tunnel roof", new Vector3(-6f, 1.35f, 3f), new Vector3(3f, 0.5f, 4f), tunnel, cube);
+        Solid(world, room, "Tunnel side L", new Vector3(-7.75f, 0.8f, 3f), new Vector3(0.5f, 1.6f, 4f), tunnel, cube);
+        Solid(world, room, "Tunnel side R", new Vector3(-4.25f, 0.8f, 3f), new Vector3(0.5f, 1.6f, 4f), tunnel, cube);
+
+        // Trees are scenery: they stop the player but never push the camera.
+        var trunk = new Material(Trunk) { Name = "Trunk" };
+        var leaves = new Material(Leaves) { Name = "Leaves" };
+        foreach (var at in new[] { new Vector3(6f, 0f, -6f), new Vector3(-9f, 0f, -3f), new Vector3(9f, 0f, 8f), new Vector3(-2f, 0f, 9f) })
+        {
+            var tree = Solid(world, room, "Tree", at + new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 0.5f), trunk, cube);
+            tree.Tag = ZhuCamera.NoBlockTag;
+            var crown = Solid(world, room, "Crown", at + new Vector3(0f, 2.6f, 0f), new Vector3(1.8f, 1.4f, 1.8f), leaves, cube);
+            crown.Tag = ZhuCamera.NoBlockTag;
+        }
+
+        // The start pad marks where the player begins.
+        var pad = new Material(Pad) { Name = "Pad" };
+        Solid(world, room, "Start pad", PlayerStart + new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.04f, 1.6f), pad, cube);
+    }
+
+    private static SceneObject Solid(World world, SceneObject parent, string name, Vector3 position, Vector3 size, Material material, Mesh cube)
+    {
+        var o = world.CreateObject(name, parent.Transform);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshFilter>().Mesh = cube;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    private static ZhuCamera BuildCamera(World world, Transform?[] zones, Text label)
+    {
+        var start = world.CreateObject("Camera start");
+        start.Transform.Position = PlayerStart + CameraStart;
+
+        var o = world.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.Transform.Position = start.Transform.Position;
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 200f;
+        var follow = o.AddComponent<ZhuCamera>();
+        follow.DingWei = start.Transform;
+        follow.GuoDu = zones;
+        follow.text = label;
+        return follow;
+    }
+
+    private static SceneObject BuildHud(World world, ShuJuCuLi state, out Transform?[] zones, out Text label)
+    {
+        var sprites = SpriteFactory.EnsureRegistered(world);
+        var hud = new SceneObject("HUD", new RectTransform());
+        hud.AddComponent<Canvas>().SortingOrder = 10;
+        world.Spawn(hud);
+        var buttons = hud.AddComponent<Button_YouXiZhong>();
+
+        // The joystick: bottom left, shown in the joystick scheme only.
+        var stick = Element(world, hud, "Joystick", new Vector2(0f, 0f), new Vector2(250f, 250f), new Vector2(320f, 320f));
+        var stickImage = stick.AddComponent<Image>();
+        stickImage.Sprite = sprites.Get("joystick_base");
+        stickImage.Color = new Color(1f, 1f, 1f, 0.85f);
+        var knob = Element(world, stick, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = sprites.Get("joystick_knob");
+        knobImage.RaycastTarget = false;
+        var joystick = stick.AddComponent<UIJoystick>();
+        joystick.target = knob.Transform;
+        joystick.radius = 90f;
+
+        var jump = RoundButton(world, hud, sprites, "Jump", new Vector2(1f, 0f), new Vector2(-220f, 230f), 230f, "跳", Color.ParseHex("FFB74D"));
+        jump.AddComponent<EventTrigger>().PointerDown.AddListener(buttons, (b, _) => b.JumpButton());
+
+        var crouch = RoundButton(world, hud, sprites, "Crouch", new Vector2(1f, 0f), new Vector2(-480f, 150f), 170f, "蹲", Color.ParseHex("4FC3F7"));
+        crouch.GetComponent<Button>()!.Key = KeyCode.C;
+        var crouchTrigger = crouch.AddComponent<EventTrigger>();
+        crouchTrigger.PointerDown.AddListener(buttons, (b, _) => b.DunButton(true));
+        crouchTrigger.PointerUp.AddListener(buttons, (b, _) => b.DunButton(false));
+
+        // Zone corners: tilt 1 = jump, tilt 2 = crouch; joystick 1 = stick, 2 = jump, 3 = crouch.
+        var (jumpLow, jumpHigh) = Corners(world, jump);
+        var (crouchLow, crouchHigh) = Corners(world, crouch);
+        var (stickLow, stickHigh) = Corners(world, stick);
+        zones = [jumpHigh, jumpLow, crouchHigh, crouchLow, stickHigh, stickLow, jumpHigh, jumpLow, crouchHigh, crouchLow];
+
+        label = TextElement(world, hud, "Diagnostics", new Vector2(0f, 1f), new Vector2(170f, -40f), new Vector2(300f, 50f), 26f, TextAnchor.MiddleLeft);
+        label.Color = new Color(0.2f, 0.25f, 0.3f, 0.7f);
+
+        var help = TextElement(world, hud, "Help", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(1500f, 60f), 34f, TextAnchor.MiddleCenter);
+        help.Value = "WASD 移动 · 空格 跳 · C 蹲 · 拖动鼠标 转视角 · 滚轮 缩放";
+        help.Color = Color.ParseHex("37474F");
+        help.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
+
+        // Scheme switch: joystick or tilt (keyboard on the desktop).
+        var toggle = Element(world, hud, "Scheme", new Vector2(1f, 1f), new Vector2(-140f, -60f), new Vector2(220f, 80f));
+        var toggleImage = toggle.AddComponent<Image>();
+        toggleImage.Sprite = sprites.Get("button");
+        toggleImage.Type = ImageType.Sliced;
+        toggleImage.Color = Color.ParseHex("FFF3E0");
+        var toggleButton = toggle.AddComponent<Button>();
+        toggleButton.TargetGraphic = toggleImage;
+        var toggleLabel = TextElement(world, toggle, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 80f), 34f, TextAnchor.MiddleCenter);
+        toggleLabel.Color = Color.ParseHex("37474F");
+
+        void ShowScheme()
+        {
+            stick.SetActive(state.JiHuo_YaoGan);
+            toggleLabel.Value = state.JiHuo_YaoGan ? "摇杆" : "重力";
+        }
+
+        toggleButton.OnClick.AddListener(() =>
+        {
+            state.JiHuo_YaoGan = !state.JiHuo_YaoGan;
+            ShowScheme();
+        });
+        ShowScheme();
+        return hud;
+    }
+
+    private static SceneObject RoundButton(World world, SceneObject parent, SpriteLibrary sprites, string name, Vector2 anchor, Vector2 position, float size, string caption, Color color)
+    {
+        var o = Element(world, parent, name, anchor, position, new Vector2(size, size));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprites.Get("button_round");
+        image.Color = color;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var text = TextElement(world, o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.36f, TextAnchor.MiddleCenter);
+        text.Value = caption;
+        text.Color = Color.White;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
+        text.RaycastTarget = false;
+        return o;
+    }
+
+    // Markers on the control's lower-left and upper-right corners: under an overlay canvas their world
+    // positions are screen pixels, and they follow the layout when the window changes size.
+    private static (Transform Low, Transform High) Corners(World world, SceneObject control)
+    {
+        var low = Element(world, control, "Zone low", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var high = Element(world, control, "Zone high", Vector2.One, Vector2.Zero, Vector2.Zero);
+        return (low.Transform, high.Transform);
+    }
+
+    private static SceneObject Element(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        world.Spawn(o, parent.Transform);
+        return o;
+    }
+
+    private static Text TextElement(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
+    {
+        var o = Element(world, parent, name, anchor, position, size);
+        var text = o.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Physics;
+using QiaoKuai.Engine.Rendering;
+
+namespace QiaoKuai.Game;
+
+/// <summary>第三人称操控 — turns joystick, tilt or keyboard input into a camera-relative move for the character motor.</summary>
+public class ThirdPersonUserControl : Behaviour
+{
+    /// <summary>Tilt of a quarter g already gives a full-speed move.</summary>
+    public const float TiltGain = 4f;
+
+    internal CharacterMotor? m_Character;
+
+    internal Transform? m_Cam;
+
+    internal Vector3 m_CamForward;
+
+    internal Vector3 m_Move;
+
+    /// <summary>A jump request held until the next physics step hands it to the motor.</summary>
+    internal bool m_Jump;
+
+    internal bool crouch;
+
+    internal bool gyroBool;
+
+    /// <summary>Whether the gyroscope was switched on; the game never reads it again.</summary>
+    internal bool m_Gyro;
+
+    /// <summary>Calibrated neutral tilt: the acceleration x and y that count as level.</summary>
+    internal float horizontal;
+
+    internal float vertical;
+
+    /// <summary>Movement enabled; the start countdown clears it while it counts.</summary>
+    public bool GuangBi = true;
+
+    internal ShuJuCuLi? shuJuCuLi;
+
+    /// <summary>Right and forward input; the joystick writes them in its scheme.</summary>
+    public float h;
+
+    public float v;
+
+    /// <summary>Jump requests handed to the motor so far: one per latched press.</summary>
+    internal int JumpsHanded;
+
+    internal bool LastCrouchHanded;
+
+    protected override void Start()
+    {
+        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        if (shuJuCuLi is null)
+        {
+            // Without the play state there is no scheme flag; steer as on a device without a gyroscope.
+            Log.Warning($"{nameof(ThirdPersonUserControl)}: no {nameof(ShuJuCuLi)} on an object tagged \"{JingTaiLei.GlobalTag}\"; using the tilt scheme.");
+        }
+
+        gyroBool = Input.GyroscopeSupported;
+        if (gyroBool)
+        {
+            m_Gyro = true;
+            LoadCalibration();
+        }
+
+        if (Camera.Main(World) is { } main)
+        {
+            m_Cam = main.Transform;
+        }
+        else
+        {
+            Log.Warning($"{nameof(ThirdPersonUserControl)}: no main camera found; moving along the world axes.");
+        }
+
+        m_Character = GetComponent<CharacterMotor>();
+    }
+
+    protected override void Update()
+    {
+        if (!m_Jump)
+        {
+            m_Jump = Input.GetButtonDown("Jump");
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var joystickScheme = shuJuCuLi is { JiHuo_YaoGan: true };
+        if (!GuangBi)
+        {
+            h = 0f;
+            v = 0f;
+        }
+        else if (gyroBool && !joystickScheme)
+        {
+            var a = Input.Acceleration;
+            h = (a.X - horizontal) * TiltGain;
+            v = (a.Y - vertical) * TiltGain;
+        }
+        else if (!joystickScheme)
+        {
+            h = Input.GetAxis("Horizontal");
+            v = Input.GetAxis("Vertical");
+        }
+
+        // The joystick scheme keeps h and v as the joystick last wrote them.
+        if (m_Cam is { IsDestroyed: false } cam)
+        {
+            m_CamForward = Mathf.NormalizedOrZero(cam.Forward * new Vector3(1f, 0f, 1f));
+            m_Move = (v * m_CamForward) + (h * cam.Right);
+        }
+        else
+        {
+            m_Move = (v * Vector3.UnitZ) + (h * Vector3.UnitX);
+        }
+
+        if (Input.GetKey(KeyCode.LeftShift))
+        {
+            m_Move *= 0.5f;
+        }
+
+        if (m_Jump)
+        {
+            JumpsHanded++;
+        }
+
+        LastCrouchHanded = crouch;
+        m_Character?.Move(m_Move, crouch, m_Jump);
+        m_Jump = false;
+    }
+
+    /// <summary>Latches a jump; a false while one is latched does not cancel it. Received as the message "JumpButton".</summary>
+    public void JumpButton(bool b)
+    {
+        if (!m_Jump)
+        {
+            m_Jump = b;
+        }
+    }
+
+    /// <summary>Crouch held while true. Received as the message "DunButton".</summary>
+    public void DunButton(bool b) => crouch = b;
+
+    /// <summary>Takes the current tilt as level and keeps it across restarts; nothing happens without a gyroscope.</summary>
+    public void TuoLuo()
+    {
+        if (!gyroBool)
+        {
+            return;
+        }
+
+        var a = Input.Acceleration;
+        var prefs = World!.Prefs;
+        prefs.SetFloat(SavedKeys.TiltHorizontal, a.X);
+        prefs.SetFloat(SavedKeys.TiltVertical, a.Y);
+        LoadCalibration();
+    }
+
+    private void LoadCalibration()
+    {
+        var prefs = World!.Prefs;
+        horizontal = prefs.GetFloat(SavedKeys.TiltHorizontal, 0f);
+        vertical = prefs.GetFloat(SavedKeys.TiltVertical, 0f);
+    }
+}
