@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem
     {
         hit = default;
         Flush();
-        if (!Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(origin))
+        if (_disposed || !Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(origin))
         {
             return false;
         }
@@ -66,7 +66,7 @@ public sealed partial class PhysicsSystem
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
     {
         Flush();
-        if (!Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(origin))
+        if (_disposed || !Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(origin))
         {
             return [];
         }
@@ -135,7 +135,7 @@ public sealed partial class PhysicsSystem
         where T : struct, ISupportMappable
     {
         Flush();
-        if (!IsFinite(center))
+        if (_disposed || !IsFinite(center))
         {
             return [];
         }
@@ -231,7 +231,7 @@ public sealed partial class PhysicsSystem
     {
         hit = default;
         Flush();
-        if (!Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(center))
+        if (_disposed || !Direction(direction, out var dir) || !(maxDistance > 0f) || !IsFinite(center))
         {
             return false;
         }
