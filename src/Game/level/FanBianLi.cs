@@ -43,8 +43,8 @@ public class FanBianLi : Behaviour
 
     private ShuJuCuLi? _state;
 
-    /// <summary>The running fetch, for tests that wait for it.</summary>
-    internal FetchRequest? Fetch { get; private set; }
+    /// <summary>The level file's fetch once started, for hosts and tools that wait for it.</summary>
+    public FetchRequest? Fetch { get; private set; }
 
     /// <summary>How many groups have been finished so far.</summary>
     public int GroupsBuilt { get; private set; }

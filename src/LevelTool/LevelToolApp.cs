@@ -1,0 +1,185 @@
+using System.CommandLine;
+using System.Text.Json;
+using QiaoKuai.Game;
+
+namespace QiaoKuai.LevelTool;
+
+/// <summary>The authoring command line: export level sources, check level files, inspect one. Never prints the key.</summary>
+public static class LevelToolApp
+{
+    public const int Ok = 0;
+
+    public const int Failed = 1;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+
+        var exportSource = new Argument<string>("source") { Description = "A level source (levels/V1.json) or a folder of them." };
+        var exportOut = new Argument<string>("out") { Description = "The level file to write (data/byte/V1.txt), or a folder for a folder of sources." };
+        var export = new Command("export", "Export level sources to encrypted level files through the game's exporter.") { exportSource, exportOut };
+        export.SetAction(result => Export(result.GetValue(exportSource)!, result.GetValue(exportOut)!, output, error));
+
+        var checkPath = new Argument<string>("path") { Description = "A level file, or a folder of V*.txt files (or one holding byte/)." };
+        var sources = new Option<string?>("--sources")
+        {
+            Description = "The folder of level sources to compare with (default: the nearest levels/ above the files).",
+            HelpName = "DIR",
+        };
+        var check = new Command("check", "Check level files: decrypt, parse, names, groups, behaviour states, a headless build, and the source.")
+        {
+            checkPath, sources,
+        };
+        check.SetAction(result => Check(result.GetValue(checkPath)!, result.GetValue(sources), output, error));
+
+        var inspectFile = new Argument<string>("file") { Description = "The level file to print." };
+        var inspect = new Command("inspect", "Print a level file's decrypted entries as indented JSON.") { inspectFile };
+        inspect.SetAction(result => Inspect(result.GetValue(inspectFile)!, output, error));
+
+        var root = new RootCommand("QiaoKuai level tool: export, check and inspect level files.") { export, check, inspect };
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int Export(string source, string outPath, TextWriter output, TextWriter error)
+    {
+        string[] sources;
+        if (Directory.Exists(source))
+        {
+            sources = [.. Directory.GetFiles(source, "*.json").Order(StringComparer.Ordinal)];
+            if (File.Exists(outPath))
+            {
+                error.WriteLine($"export: {outPath} must be a folder when the source is a folder.");
+                return Failed;
+            }
+        }
+        else if (File.Exists(source))
+        {
+            sources = [source];
+        }
+        else
+        {
+            error.WriteLine($"export: no level source at {source}.");
+            return Failed;
+        }
+
+        var failed = false;
+        foreach (var file in sources)
+        {
+            var name = LevelSource.LevelNameOf(file);
+            var target = Directory.Exists(outPath) || sources.Length > 1 || Directory.Exists(source)
+                ? Path.Combine(outPath, name + JingTaiLei.LevelExtension)
+                : outPath;
+            try
+            {
+                if (!JingTaiLei.TryLevelRelativePath(name, out _, out var badName))
+                {
+                    throw new InvalidDataException(badName);
+                }
+
+                var roots = LevelSource.Load(file);
+                using var authoring = new AuthoringWorld();
+                var bytes = authoring.Export(roots, name);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(target));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                File.WriteAllBytes(target, bytes);
+                output.WriteLine($"exported {file} -> {target} ({roots.Count} groups, {roots.Sum(r => 1 + r.Children.Count)} entries, {bytes.Length} bytes)");
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"export: {file}: {ex.Message}");
+                failed = true;
+            }
+        }
+
+        return failed ? Failed : Ok;
+    }
+
+    private static int Check(string path, string? sourcesFolder, TextWriter output, TextWriter error)
+    {
+        var files = LevelChecker.FilesOf(path);
+        if (files.Count == 0)
+        {
+            error.WriteLine($"check: no level files at {path}.");
+            return Failed;
+        }
+
+        var failed = 0;
+        foreach (var file in files)
+        {
+            var report = LevelChecker.Check(file, sourcesFolder ?? FindSources(file));
+            if (report.Passed)
+            {
+                output.WriteLine($"ok {file}: {report.Entries} entries in {report.Groups} groups");
+            }
+            else
+            {
+                failed++;
+                error.WriteLine($"FAILED {file}:");
+                foreach (var problem in report.Problems)
+                {
+                    error.WriteLine("  " + problem);
+                }
+            }
+
+            foreach (var note in report.Notes)
+            {
+                output.WriteLine($"  note: {note}");
+            }
+        }
+
+        if (failed > 0)
+        {
+            error.WriteLine($"check: {failed} of {files.Count} level files failed.");
+        }
+
+        return failed > 0 ? Failed : Ok;
+    }
+
+    /// <summary>The nearest folder named "levels" beside a folder above the file, or null.</summary>
+    private static string? FindSources(string file)
+    {
+        for (var folder = Path.GetDirectoryName(Path.GetFullPath(file)); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            var candidate = Path.Combine(folder, "levels");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static int Inspect(string file, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var text = LevelFile.DecryptText(File.ReadAllBytes(file), GameSettings.Current.LevelKey);
+            using var document = JsonDocument.Parse(text);
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+            {
+                Indented = true,
+                Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            }))
+            {
+                document.WriteTo(writer);
+            }
+
+            var indented = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+            output.WriteLine(indented);
+            return Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException or JsonException)
+        {
+            error.WriteLine($"inspect: {file}: {ex.Message}");
+            return Failed;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using QiaoKuai.LevelTool;
+
+namespace QiaoKuai.Game.Tests.Level;
+
+public sealed class LevelToolTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qiaokuai-tool-" + Guid.NewGuid().ToString("N"));
+
+    public LevelToolTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string RepoRoot([CallerFilePath] string source = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("No repository root above " + source);
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = LevelToolApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string WriteLevel(string name, params WuTiZu[] entries)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, LevelFile.Encode(entries));
+        return path;
+    }
+
+    [Fact]
+    public void Check_PassesOnTheShippedLevels_WhichEqualAFreshExportOfTheirSources()
+    {
+        var root = RepoRoot();
+
+        var (code, output, error) = Run("check", Path.Combine(root, "data"), "--sources", Path.Combine(root, "levels"));
+
+        Assert.True(code == 0, error);
+        Assert.Contains("ok ", output, StringComparison.Ordinal);
+        Assert.Contains("V1.txt", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Export_ThenInspect_GivesTheSourcesObjectsInGroupOrder_AndNeverTheKey()
+    {
+        var source = Write("V5.json", """
+            // a comment, as authors write them
+            { "roots": [
+                { "name": "MuKuai", "position": [1, 2, 3], "rotation": [0, 90, 0], "tag": "YiDongKuai",
+                  "behaviours": [ { "class": "KaiGuanShiJian", "state": ["2", "3", "True"] }, { "class": "ChuFa" } ],
+                  "children": [ { "name": "DiZhuan", "position": [1, 3, 3], "active": false } ] },
+                { "name": "QiangBi", "scale": [2, 1, 1] },
+            ] }
+            """);
+        var file = Path.Combine(_folder, "out", "V5.txt");
+
+        var exported = Run("export", source, file);
+        var inspected = Run("inspect", file);
+
+        Assert.True(exported.Code == 0, exported.Err);
+        Assert.Equal(0, inspected.Code);
+        Assert.DoesNotContain(GameSettings.Current.LevelKey, exported.Out + inspected.Out + inspected.Err, StringComparison.Ordinal);
+        var entries = LevelFile.Parse(inspected.Out);
+        Assert.Equal(["MuKuai 0 True YiDongKuai", "DiZhuan 0 False Untagged", "QiangBi 1 True Untagged"],
+            entries.Select(e => $"{e.fangKuais!.name} {e.guangXi} {e.fangKuais.setActive} {e.fangKuais.tag}"));
+        Assert.Equal(new Vector3(1, 2, 3), entries[0].fangKuais!.position);
+        Assert.True(MathF.Abs(Quaternion.Dot(Engine.Rotation.Euler(0, 90, 0), entries[0].fangKuais!.rotation)) > 0.99999f);
+        Assert.Equal(["KaiGuanShiJian 2,3,True", "ChuFa -"],
+            entries[0].wuTiLei!.Select(r => r.type + " " + (r.shuJu is null ? "-" : string.Join(",", r.shuJu))));
+        Assert.Equal(new Vector3(2, 1, 1), entries[2].fangKuais!.localScale);
+        Assert.Equal(0, Run("check", file, "--sources", _folder).Code);
+    }
+
+    public static TheoryData<string, Func<LevelToolTests, string>, string> BadLevels => new()
+    {
+        { "damaged", t => t.Damaged(), "does not decrypt" },
+        { "unknown name", t => t.WriteLevel("V1.txt", LevelWorld.Entry("NoSuchThing", 0, Vector3.Zero)), "no template, fixed child or player is named \"NoSuchThing\"" },
+        {
+            "fixed root with children", t => t.WriteLevel("V1.txt", LevelWorld.Entry("DiBan", 0, Vector3.Zero), LevelWorld.Entry("MuKuai", 0, Vector3.One)),
+            "creates no object of its own"
+        },
+        {
+            "fixed child its template lacks", t => t.WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero), LevelWorld.Entry("Cube", 0, Vector3.One)),
+            "has no child \"Cube\""
+        },
+        { "unknown class", t => t.WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero, new WuTiLei("ShengYin", ["0"]))), "\"ShengYin\" is not a behaviour" },
+        { "wrong index", t => t.WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero, new WuTiLei("ChuanSongClass", ["2"]))), "starts with its index \"4\"" },
+        { "differs from source", t => t.Stale(), "differs from a fresh export" },
+    };
+
+    private string Damaged()
+    {
+        var path = WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero));
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^3]);
+        return path;
+    }
+
+    private string Stale()
+    {
+        Write("V1.json", """{ "roots": [ { "name": "MuKuai", "position": [0, 1, 0] } ] }""");
+        return WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void Check_OfABadLevel_FailsWithExitCodeOne_AndSaysWhy(string what, Func<LevelToolTests, string> make, string message)
+    {
+        var file = make(this);
+
+        var (code, _, error) = Run("check", file, "--sources", _folder);
+
+        Assert.True(code == 1, what);
+        Assert.Contains("FAILED", error, StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "roots": [ { "name": "A", "children": [ { "name": "B", "children": [] } ] } ] }""", "two levels only")]
+    [InlineData("""{ "roots": [ { "name": "A", "behaviours": [ { "class": "KaiGuanShiJian", "state": ["2", 3] } ] } ] }""", "must be a string")]
+    [InlineData("""{ "roots": [ { "name": "A", "behaviours": [ { "class": "ShengYin", "state": ["2"] } ] } ] }""", "\"ShengYin\" is not a behaviour")]
+    [InlineData("""{ "roots": [ { "position": [0, 0, 0] } ] }""", "needs a \"name\"")]
+    [InlineData("""{ "roots": [ { "name": "A", "rotation": [0, 0] } ] }""", "roots[0].rotation")]
+    [InlineData("""[ "not", "a", "source" ]""", "\"roots\" array")]
+    public void Export_OfABadSource_FailsWithExitCodeOne_AndWritesNothing(string source, string message)
+    {
+        var path = Write("V2.json", source);
+        var file = Path.Combine(_folder, "V2.txt");
+
+        var (code, _, error) = Run("export", path, file);
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void Inspect_OfAFileWithAnotherKey_FailsWithExitCodeOne()
+    {
+        var path = Path.Combine(_folder, "V1.txt");
+        File.WriteAllBytes(path, LevelFile.Encode([], "ZYXWVUTSRQPONMLKJIHGFEDCBA987654"));
+
+        var (code, output, error) = Run("inspect", path);
+
+        Assert.Equal((1, ""), (code, output));
+        Assert.Contains("does not decrypt", error, StringComparison.Ordinal);
+    }
+
+    // Made outside the game: hand-written JSON with arrays, numeric strings, bare class-less records and a
+    // numbered name, encrypted with `openssl enc -aes-256-ecb -K <hex of the level key>`.
+    private const string OpensslLevel =
+        "1B6tLAUfiFHfEoIzZilIdKtRDJMSdvwRQfD1DcQIZOSHDd9EcOhRHxWUST/M8wEzIdBpSCY1b3lH+hslx0KJh2jxOtkmPGLhSFHdmME9EAwVv6CrZut6wOvorQx3zBmAFQ1804F47ry+8Vfm60e2ZDfZRfQhUiFacbUXrIBPXCmItzGfISd7AgLRuo2puiXKHKo4tP21DXS0oi8Fu0pkWCLKzHHb4VshZ6wlQ04hwn1KFj9uigd6ylzJgACQhPxv3Pd+ckInyor8mOlu99/rJ6LJ610nqF+MiMwV3D21GRhfy7CMMXqUEs2y8JQnqLKOE6WFTBBu+jiENkfcVNwbOlHfPdCwEAKajQpo+oZFJwdxOl/pW6S9aDcAGEygMmfkPvjdCv6V6wUDJC8gKn3fK1tJJ+mTlq9tRHHkzTi+dPrUw6NJOocW1IuPs8vXgusSeQG1jP90ESP5upMu0YED3yPAStNu3jiRKnkLBznHXisS2W1pPjWT8+cPLLEtVxNXI/jbnVmPvKWHfeRtAdZx9LBFsTFlV0j4tXPzlv7DmHNW/q3DAcjPDOkljsMbuWCyH4tYCcYGFkXwmwyW8TFI6l0IV6knOhu67RQlY/P9t8+RmhPBCqtHGv5dLtgetT/Ly+w92ZAW1sAGXOv34ZP5KwJGRv55/aQFdvSSWRyt2lr0jv35IF5GIoefMBweIk23qtq6YaI2bzC1lzkjYlR/XC+c0/VXR2lyYNFd9h93pwRSQzPIPEYj78ex/HOaApEVkkhN+UX6o18ovvmeGmTy4Q==";
+
+    [Fact]
+    public void Build_OfAFileMadeWithOpenssl_PlacesItsObjects()
+    {
+        using var fx = new LevelWorld();
+        fx.WriteRaw(1, Convert.FromBase64String(OpensslLevel));
+
+        fx.Build(1);
+
+        Assert.True(fx.State!.ChushiHua_bool, fx.AllLog);
+        var block = Assert.Single(fx.BuiltRoots());
+        Assert.Equal(("MuKuai(Clone)", new Vector3(1, 0.5f, 2)), (block.Name, block.Transform.Position));
+        var tile = Assert.Single(block.Transform.Children).SceneObject;
+        Assert.Equal((new Vector3(1, 1.5f, 2), false), (tile.Transform.Position, tile.ActiveSelf));
+        Assert.Equal(new Vector3(0, 0.05f, -7), fx.World.FindWithTag("Player")!.Transform.Position);
+        Assert.Equal(0, Run("check", Path.Combine(fx.Root, "byte", "V1.txt")).Code);
+    }
+
+    [Fact]
+    public void Inspect_PrintsIndentedJsonThatReadsAsTheSameLevel()
+    {
+        var path = WriteLevel("V3.txt", LevelWorld.Entry("门 (2)", 4, new Vector3(0.1f, 2, 3)));
+
+        var (code, output, _) = Run("inspect", path);
+
+        Assert.Equal(0, code);
+        Assert.Contains("\n  {", output, StringComparison.Ordinal);
+        Assert.Contains("\"Name\": \"门\"", output, StringComparison.Ordinal);
+        using var doc = JsonDocument.Parse(output);
+        Assert.Equal(LevelFile.ToJson(LevelFile.Parse(output)), LevelFile.DecryptText(File.ReadAllBytes(path), GameSettings.Current.LevelKey));
+        _ = Encoding.UTF8;
+    }
+}
