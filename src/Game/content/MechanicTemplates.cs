@@ -13,7 +13,7 @@ namespace QiaoKuai.Game;
 /// </summary>
 public static class MechanicTemplates
 {
-    public const string KaiGuan = "KaiGuan";
+    public const string KaiGuan = "KaiGuanTai";
     public const string Bing = "Bing";
     public const string KaiGuanKongZhi = "KaiGuanKongZhi";
     public const string ChuFa = "ChuFa";
@@ -57,13 +57,12 @@ public static class MechanicTemplates
         (QiDian, BuildQiDian),
     ];
 
-    /// <summary>Registers every mechanic template with a world's templates (built on first load).</summary>
-    public static void RegisterAll(Templates templates)
+    /// <summary>Adds every mechanic template to the world's model template list (found by <see cref="ModelTemplates.Install"/>).</summary>
+    public static void RegisterModelTemplates(World world)
     {
-        ArgumentNullException.ThrowIfNull(templates);
         foreach (var (name, build) in All)
         {
-            templates.Register(name, build);
+            ModelTemplates.Register(world, name, build);
         }
     }
 

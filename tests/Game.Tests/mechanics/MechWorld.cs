@@ -78,19 +78,27 @@ internal sealed class MechWorld : IDisposable
     }
 
     /// <summary>
-    /// The player: a capsule tagged "Player" on a kinematic body, placed by the test as scripted movement
-    /// would place it (the body follows its transform, so volumes see it come and go).
+    /// The player as play has it: a capsule tagged "Player" with the character motor, its interaction and body
+    /// behaviours, and a driver that feeds the motor a walk toward a point at every physics step. With a mark,
+    /// it also has the exclamation mark, and a HUD with the interaction button, the dialogue panel and the relay.
     /// </summary>
     public TestPlayer Player(Vector3 feet, bool withMark = true)
     {
-        var o = Capsule("Player", kinematic: true);
+        var o = new SceneObject("Player") { Tag = "Player" };
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.75f;
+        capsule.Center = new Vector3(0f, 0.875f, 0f);
+        o.AddComponent<CharacterMotor>();
+        var driver = o.AddComponent<WalkDriver>();
+        var body = o.AddComponent<ZhuJiao>();
         var interaction = o.AddComponent<ChuFaShiJian>();
-        var player = new TestPlayer(o, interaction);
+        var player = new TestPlayer(this, o, interaction, body, driver);
         if (withMark)
         {
-            var mark = new SceneObject("GanTanHao");
-            mark.SetActive(false);
+            var mark = MechanicTemplates.BuildGanTanHao();
             mark.Transform.SetParent(o.Transform, keepWorld: false);
+            mark.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
             var hud = new SceneObject("HUD");
             var button = new SceneObject("AnNiu");
             button.SetActive(false);
@@ -100,7 +108,7 @@ internal sealed class MechWorld : IDisposable
             dialogue.Transform.SetParent(hud.Transform, keepWorld: false);
             var duiHua = new SceneObject("DuiHua");
             duiHua.Transform.SetParent(dialogue.Transform, keepWorld: false);
-            var text = new SceneObject("Text");
+            var text = new SceneObject("Text", new RectTransform());
             text.AddComponent<Text>();
             text.Transform.SetParent(duiHua.Transform, keepWorld: false);
             hud.AddComponent<RenWuUI>();
@@ -121,26 +129,13 @@ internal sealed class MechWorld : IDisposable
         return player;
     }
 
-    /// <summary>A falling player on a dynamic body, for what happens when it touches things.</summary>
-    public SceneObject FallingPlayer(Vector3 feet)
+    /// <summary>A thing that is neither the player nor a moving block, moving on a kinematic body.</summary>
+    public SceneObject Stranger(Vector3 position)
     {
-        var o = Capsule("Player", kinematic: false);
-        o.AddComponent<ZhuJiao>();
-        o.AddComponent<ChuFaShiJian>();
-        return Spawn(o, feet);
-    }
-
-    private static SceneObject Capsule(string name, bool kinematic)
-    {
-        var o = new SceneObject(name) { Tag = "Player" };
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var body = o.AddComponent<RigidBody>();
-        body.IsKinematic = kinematic;
-        body.Constraints = RigidBodyConstraints.FreezeRotation;
-        return o;
+        var o = Box("Stranger", new Vector3(0.6f, 1.6f, 0.6f));
+        o.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 0.8f, 0f);
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        return Spawn(o, position);
     }
 
     /// <summary>"MainCanvas" with a panel controller whose panel 5 holds the inactive "BJ_Victory" and "BJ_GameOver".</summary>
@@ -177,18 +172,35 @@ internal sealed class MechWorld : IDisposable
     /// <summary>Announces that the level is built, as the builder does when its last group is done.</summary>
     public void AnnounceBuilt() => PublishSubscribeSystem.Instance.Publish(XiaoXi.WangCheng_ChangJing);
 
+    /// <summary>The ad service started on a stand-in SDK that fills at once on a manual clock, its interstitial loaded.</summary>
+    public DesktopAdSdk LoadedInterstitial()
+    {
+        _sdk = new DesktopAdSdk(World, new AdStandInOptions { LoadDelaySeconds = 1.0, EventDelaySeconds = 0.1, FillFailureRate = 0, Seed = 1, ManualClock = true });
+        PlatformServices.Use<IAdSdk>(World, _sdk);
+        TuoZhan.Instance.ChuShi();
+        _sdk.AdvanceClock(1.0);
+        _sdk.WaitUntilIdle();
+        Tick();
+        return _sdk;
+    }
+
+    private DesktopAdSdk? _sdk;
+
     public void Dispose()
     {
+        _sdk?.Dispose();
         _current.Dispose();
         World.Dispose();
     }
 }
 
-internal sealed class TestPlayer(SceneObject o, ChuFaShiJian interaction)
+internal sealed class TestPlayer(MechWorld w, SceneObject o, ChuFaShiJian interaction, ZhuJiao body, WalkDriver driver)
 {
     public SceneObject Object { get; } = o;
 
     public ChuFaShiJian Interaction { get; } = interaction;
+
+    public ZhuJiao Body { get; } = body;
 
     public SceneObject? Mark { get; set; }
 
@@ -198,10 +210,24 @@ internal sealed class TestPlayer(SceneObject o, ChuFaShiJian interaction)
 
     public SceneObject? Hud { get; set; }
 
-    public Vector3 Position
+    public Vector3 Position => Object.Transform.Position;
+
+    /// <summary>Walks toward the point over the floor until it is within 0.15 m (horizontally), then stops; false if it never got there.</summary>
+    public bool WalkTo(Vector3 target, float maxSeconds = 10f)
     {
-        get => Object.Transform.Position;
-        set => Object.Transform.Position = value;
+        driver.Target = target;
+        for (var i = 0; i < maxSeconds * 60f; i++)
+        {
+            w.Tick();
+            if (driver.Target is null)
+            {
+                w.Tick();
+                return true;
+            }
+        }
+
+        driver.Target = null;
+        return false;
     }
 
     /// <summary>Presses the interaction button through the play screen's relay.</summary>
@@ -209,6 +235,33 @@ internal sealed class TestPlayer(SceneObject o, ChuFaShiJian interaction)
 
     public string DialogueText =>
         Dialogue!.Transform.Find("DuiHua/Text")!.SceneObject.GetComponent<Text>()!.Value;
+}
+
+/// <summary>Scripted steering: at every physics step, a full-speed walk toward the target until it is reached.</summary>
+public sealed class WalkDriver : Behaviour
+{
+    public Vector3? Target;
+
+    protected override void FixedUpdate()
+    {
+        var motor = GetComponent<CharacterMotor>()!;
+        if (Target is not { } target)
+        {
+            motor.Move(Vector3.Zero, false, false);
+            return;
+        }
+
+        var to = target - Transform.Position;
+        to.Y = 0f;
+        if (to.Length() < 0.15f)
+        {
+            Target = null;
+            motor.Move(Vector3.Zero, false, false);
+            return;
+        }
+
+        motor.Move(Vector3.Normalize(to) * MathF.Min(1f, to.Length() * 2f), false, false);
+    }
 }
 
 /// <summary>Stands in for the play screen controller: numbered panels, nothing else.</summary>
