@@ -23,11 +23,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Vector3 center, out Quaternion axis)
+    internal override void BuildShapes(Vector3 scale, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
     {
         var size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(PhysicsSystem.MinimumExtent));
-        center = Center * scale;
-        axis = Quaternion.Identity;
-        return new BoxShape(size.ToJ());
+        into.Add(Place(new BoxShape(size.ToJ()), Center * scale, Quaternion.Identity, position, rotation));
     }
 }

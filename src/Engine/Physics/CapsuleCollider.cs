@@ -93,11 +93,9 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Vector3 center, out Quaternion axis)
+    internal override void BuildShapes(Vector3 scale, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
     {
         Measure(scale, out var radius, out var halfLength);
-        center = Center * scale;
-        axis = AxisRotation;
-        return new CapsuleShape(radius, 2f * halfLength);
+        into.Add(Place(new CapsuleShape(radius, 2f * halfLength), Center * scale, AxisRotation, position, rotation));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace QiaoKuai.Engine.Physics;
 
@@ -64,7 +65,7 @@ public sealed class CharacterMotor : Behaviour
     private const int MaxSlides = 4;
     private const float ContactMargin = 0.02f;
 
-    private readonly List<ColliderRecord> _nearby = [];
+    private readonly List<(ColliderRecord Record, RigidBodyShape Shape)> _nearby = [];
     private CapsuleCollider? _capsule;
     private bool _warned;
     private Vector3 _move;
@@ -345,9 +346,9 @@ public sealed class CharacterMotor : Behaviour
         {
             _physics.NearbySolids(_body, Layer, _radius, _halfLength, pos + _centerOffset, 0f, _nearby);
             var pushed = false;
-            foreach (var rec in _nearby)
+            foreach (var (rec, shape) in _nearby)
             {
-                if (PhysicsSystem.Separation(rec, _radius, _halfLength, pos + _centerOffset, out var distance, out _, out var normal) && distance < 0f)
+                if (PhysicsSystem.Separation(rec, shape, _radius, _halfLength, pos + _centerOffset, out var distance, out _, out var normal) && distance < 0f)
                 {
                     pos += normal * (-distance + 1e-3f);
                     pushed = true;
@@ -562,9 +563,9 @@ public sealed class CharacterMotor : Behaviour
         var center = pos + _centerOffset;
         var margin = SkinWidth + ContactMargin;
         _physics.NearbySolids(_body, Layer, _radius, _halfLength, center, margin, _nearby);
-        foreach (var rec in _nearby)
+        foreach (var (rec, shape) in _nearby)
         {
-            if (PhysicsSystem.Separation(rec, _radius, _halfLength, center, out var distance, out var point, out var normal) && distance <= margin)
+            if (PhysicsSystem.Separation(rec, shape, _radius, _halfLength, center, out var distance, out var point, out var normal) && distance <= margin)
             {
                 _physics.ReportMotorContact(capsule, rec.Collider, point, normal, Velocity);
             }

@@ -117,10 +117,19 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// Builds the Jitter shape for this collider at the given world scale: the shape itself, its centre
-    /// in the object's (scaled) local frame and the extra rotation of its axis.
+    /// Builds the Jitter shapes for this collider at the given world scale, placed in the body's frame where
+    /// the collider's object sits at <paramref name="position"/> with <paramref name="rotation"/>.
     /// </summary>
-    internal abstract RigidBodyShape BuildShape(Vector3 scale, out Vector3 center, out Quaternion axis);
+    internal abstract void BuildShapes(Vector3 scale, Vector3 position, Quaternion rotation, List<RigidBodyShape> into);
+
+    /// <summary>A primitive shape whose own centre and axis are offset within the object, placed in the body's frame.</summary>
+    internal static RigidBodyShape Place(RigidBodyShape core, Vector3 center, Quaternion axis, Vector3 position, Quaternion rotation)
+    {
+        var translation = position + Vector3.Transform(center, rotation);
+        var turn = Quaternion.Normalize(rotation * axis);
+        var straight = MathF.Abs(Quaternion.Dot(turn, Quaternion.Identity)) > 1f - 1e-7f;
+        return translation.LengthSquared() < 1e-12f && straight ? core : new TransformedShape(core, translation.ToJ(), turn.ToJMatrix());
+    }
 
     protected static Vector3 AbsScale(Vector3 scale) => Vector3.Abs(scale);
 }

@@ -81,21 +81,22 @@ internal sealed class PhysicsBody
     }
 }
 
-/// <summary>One collider's shape on its body.</summary>
+/// <summary>One collider's shapes on its body.</summary>
 internal sealed class ColliderRecord
 {
-    public ColliderRecord(Collider collider, PhysicsBody body, RigidBodyShape shape)
+    public ColliderRecord(Collider collider, PhysicsBody body, RigidBodyShape[] shapes)
     {
         Collider = collider;
         Body = body;
-        Shape = shape;
+        Shapes = shapes;
     }
 
     public Collider Collider { get; }
 
     public PhysicsBody Body { get; }
 
-    public RigidBodyShape Shape { get; }
+    /// <summary>One shape for a primitive, one per triangle for a mesh; none for an empty mesh.</summary>
+    public RigidBodyShape[] Shapes { get; }
 
     public int GeometryVersion { get; set; }
 

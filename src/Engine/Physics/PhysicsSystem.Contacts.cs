@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -46,45 +47,52 @@ public sealed partial class PhysicsSystem
                 continue;
             }
 
-            var box = trigger.Shape.WorldBoundingBox;
-            _candidates.Clear();
-            _jitter.DynamicTree.Query(_candidates, in box);
-            foreach (var proxy in _candidates)
+            foreach (var triggerShape in trigger.Shapes)
             {
-                var other = RecordOf(proxy);
-                if (other is null || other.Body == trigger.Body || !other.Collider.IsLive)
+                var box = triggerShape.WorldBoundingBox;
+                _candidates.Clear();
+                _jitter.DynamicTree.Query(_candidates, in box);
+                foreach (var proxy in _candidates)
                 {
-                    continue;
-                }
+                    var other = RecordOf(proxy);
+                    if (other is null || other.Body == trigger.Body || !other.Collider.IsLive)
+                    {
+                        continue;
+                    }
 
-                if (!trigger.Body.IsMoving && !other.Body.IsMoving)
-                {
-                    continue;
-                }
+                    if (!trigger.Body.IsMoving && !other.Body.IsMoving)
+                    {
+                        continue;
+                    }
 
-                // Two triggers meet once, from the older one's side.
-                if (other.IsTrigger && other.Collider.Sequence < trigger.Collider.Sequence)
-                {
-                    continue;
-                }
+                    // Two triggers meet once, from the older one's side.
+                    if (other.IsTrigger && other.Collider.Sequence < trigger.Collider.Sequence)
+                    {
+                        continue;
+                    }
 
-                if (!LayersCollide(trigger.Layer, other.Layer) || !Overlaps(trigger, other))
-                {
-                    continue;
-                }
+                    if (!LayersCollide(trigger.Layer, other.Layer) || SeenThisStep(_triggerPairs, trigger.Collider, other.Collider)
+                        || !Overlaps(triggerShape, trigger.Body, (RigidBodyShape)proxy, other.Body))
+                    {
+                        continue;
+                    }
 
-                Touch(_triggerPairs, trigger, other, trigger.Collider.WorldCenter, Vector3.Zero, Vector3.Zero);
+                    Touch(_triggerPairs, trigger, other, trigger.Collider.WorldCenter, Vector3.Zero, Vector3.Zero);
+                }
             }
         }
     }
 
-    private static bool Overlaps(ColliderRecord a, ColliderRecord b)
+    private bool SeenThisStep(Dictionary<PairKey, PairState> pairs, Collider a, Collider b) =>
+        pairs.TryGetValue(PairKey.Of(a, b), out var state) && state.SeenStep == StepCount;
+
+    private static bool Overlaps(RigidBodyShape a, PhysicsBody bodyA, RigidBodyShape b, PhysicsBody bodyB)
     {
-        var ja = a.Body.Jitter;
-        var jb = b.Body.Jitter;
+        var ja = bodyA.Jitter;
+        var jb = bodyB.Jitter;
         JQuaternion qa = ja.Orientation, qb = jb.Orientation;
         JVector pa = ja.Position, pb = jb.Position;
-        return NarrowPhase.Overlap(a.Shape, b.Shape, in qa, in qb, in pa, in pb);
+        return NarrowPhase.Overlap(a, b, in qa, in qb, in pa, in pb);
     }
 
     /// <summary>Pairs touching after this step: Jitter's contacts (a dynamic body involved) and what the motors touched.</summary>

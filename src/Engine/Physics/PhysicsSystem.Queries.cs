@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace QiaoKuai.Engine.Physics;
@@ -84,9 +85,20 @@ public sealed partial class PhysicsSystem
                 continue;
             }
 
-            if (rec.Shape.RayCast(in o, in d, out var normal, out var lambda) && lambda <= maxDistance && (lambda > 0f || normal.LengthSquared() > 0f))
+            var shape = (RigidBodyShape)proxy;
+            if (shape.RayCast(in o, in d, out var normal, out var lambda) && lambda <= maxDistance && (lambda > 0f || normal.LengthSquared() > 0f))
             {
-                hits.Add(new RaycastHit(origin + (dir * lambda), normal.ToV(), lambda, rec.Collider));
+                // One hit per collider (a mesh is many triangles): the nearest.
+                var index = hits.FindIndex(h => h.Collider == rec.Collider);
+                var hit = new RaycastHit(origin + (dir * lambda), normal.ToV(), lambda, rec.Collider);
+                if (index < 0)
+                {
+                    hits.Add(hit);
+                }
+                else if (lambda < hits[index].Distance)
+                {
+                    hits[index] = hit;
+                }
             }
         }
 
@@ -157,7 +169,7 @@ public sealed partial class PhysicsSystem
             var body = rec.Body.Jitter;
             JQuaternion bq = body.Orientation;
             JVector bp = body.Position;
-            if (NarrowPhase.Overlap(in shape, rec.Shape, in q, in bq, in p, in bp))
+            if (NarrowPhase.Overlap(in shape, (RigidBodyShape)proxy, in q, in bq, in p, in bp))
             {
                 found.Add(rec.Collider);
             }
@@ -289,8 +301,8 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    /// <summary>Solid colliders whose bounds come within <paramref name="margin"/> of the motor's capsule.</summary>
-    internal void NearbySolids(PhysicsBody self, int layer, float radius, float halfLength, Vector3 center, float margin, List<ColliderRecord> into)
+    /// <summary>Shapes of solid colliders whose bounds come within <paramref name="margin"/> of the motor's capsule.</summary>
+    internal void NearbySolids(PhysicsBody self, int layer, float radius, float halfLength, Vector3 center, float margin, List<(ColliderRecord Record, RigidBodyShape Shape)> into)
     {
         into.Clear();
         BeginSolidQuery(self, layer);
@@ -300,25 +312,29 @@ public sealed partial class PhysicsSystem
         _jitter.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
-            if (RecordOf(proxy) is { } rec && Accepts(rec) && !into.Contains(rec))
+            if (RecordOf(proxy) is { } rec && Accepts(rec))
             {
-                into.Add(rec);
+                into.Add((rec, (RigidBodyShape)proxy));
             }
         }
 
-        into.Sort(static (a, b) => a.Collider.Sequence.CompareTo(b.Collider.Sequence));
+        into.Sort(static (a, b) =>
+        {
+            var c = a.Record.Collider.Sequence.CompareTo(b.Record.Collider.Sequence);
+            return c != 0 ? c : a.Shape.ShapeId.CompareTo(b.Shape.ShapeId);
+        });
     }
 
     /// <summary>
-    /// Separation between the motor's capsule and one collider: the distance (negative when they overlap),
-    /// the closest point on the collider and the direction that pushes the capsule away.
+    /// Separation between the motor's capsule and one shape: the distance (negative when they overlap),
+    /// the closest point on the shape and the direction that pushes the capsule away.
     /// </summary>
-    internal static bool Separation(ColliderRecord rec, float radius, float halfLength, Vector3 center, out float distance, out Vector3 point, out Vector3 normal)
+    internal static bool Separation(ColliderRecord rec, RigidBodyShape shape, float radius, float halfLength, Vector3 center, out float distance, out Vector3 point, out Vector3 normal)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var q = JQuaternion.Identity;
         var p = center.ToJ();
-        if (rec.Shape.Distance(in capsule, in q, in p, out _, out var pointB, out var n, out var d))
+        if (shape.Distance(in capsule, in q, in p, out _, out var pointB, out var n, out var d))
         {
             distance = d;
             point = pointB.ToV();
@@ -329,7 +345,7 @@ public sealed partial class PhysicsSystem
         var body = rec.Body.Jitter;
         JQuaternion bq = body.Orientation;
         JVector bp = body.Position;
-        if (NarrowPhase.MprEpa(rec.Shape, in capsule, in bq, in q, in bp, in p, out var pa, out _, out n, out var penetration))
+        if (NarrowPhase.MprEpa(shape, in capsule, in bq, in q, in bp, in p, out var pa, out _, out n, out var penetration))
         {
             distance = -penetration;
             point = pa.ToV();

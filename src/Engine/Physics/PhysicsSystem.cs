@@ -30,6 +30,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly Dictionary<RigidBodyShape, ColliderRecord> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, ColliderRecord> _byShapeId = [];
     private readonly List<ColliderRecord> _triggers = [];
+    private readonly List<RigidBodyShape> _shapeBuffer = [];
     private readonly List<Component> _dirty = [];
     private readonly HashSet<Component> _dirtySet = new(ReferenceEqualityComparer.Instance);
     private readonly int[] _layerCollides = new int[32];
@@ -548,7 +549,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         foreach (var rec in body.Colliders.ToArray())
         {
             DetachRecord(rec);
-            body.Jitter.RemoveShape(rec.Shape, MassInertiaUpdateMode.Preserve);
+            RemoveShapes(body, rec);
             // The collider may live on without its body (a destroyed rigid body leaves static colliders).
             MarkDirty(rec.Collider);
         }
@@ -623,14 +624,30 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
         }
 
-        var core = collider.BuildShape(scale, out var center, out var axis);
-        var translation = localPosition + Vector3.Transform(center, localRotation);
-        var rotation = Quaternion.Normalize(localRotation * axis);
-        RigidBodyShape shape = translation.LengthSquared() < 1e-12f && Close(rotation, Quaternion.Identity)
-            ? core
-            : new TransformedShape(core, translation.ToJ(), rotation.ToJMatrix());
-        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        var rec = new ColliderRecord(collider, body, shape)
+        _shapeBuffer.Clear();
+        try
+        {
+            collider.BuildShapes(scale, localPosition, localRotation, _shapeBuffer);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // A broken mesh must not stop the rest of the level: the collider stays without a shape.
+            World.Log.Error($"{collider} has no usable shape: {ex.Message}");
+            _shapeBuffer.Clear();
+        }
+
+        var shapes = _shapeBuffer.ToArray();
+        _shapeBuffer.Clear();
+        if (shapes.Length == 1)
+        {
+            body.Jitter.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (shapes.Length > 1)
+        {
+            body.Jitter.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        }
+
+        var rec = new ColliderRecord(collider, body, shapes)
         {
             GeometryVersion = collider.GeometryVersion,
             TransformVersion = ct.Version,
@@ -640,8 +657,12 @@ public sealed partial class PhysicsSystem : WorldSystem
         };
         body.Colliders.Add(rec);
         collider.Record = rec;
-        _byShape[shape] = rec;
-        _byShapeId[shape.ShapeId] = rec;
+        foreach (var shape in shapes)
+        {
+            _byShape[shape] = rec;
+            _byShapeId[shape.ShapeId] = rec;
+        }
+
         if (collider.IsTrigger)
         {
             _triggers.Add(rec);
@@ -656,8 +677,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     private void DetachRecord(ColliderRecord rec)
     {
         rec.Body.Colliders.Remove(rec);
-        _byShape.Remove(rec.Shape);
-        _byShapeId.Remove(rec.Shape.ShapeId);
+        foreach (var shape in rec.Shapes)
+        {
+            _byShape.Remove(shape);
+            _byShapeId.Remove(shape.ShapeId);
+        }
+
         _triggers.Remove(rec);
         if (rec.Collider.Record == rec)
         {
@@ -682,10 +707,22 @@ public sealed partial class PhysicsSystem : WorldSystem
             return;
         }
 
-        body.Jitter.RemoveShape(rec.Shape, MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body, rec);
         if (body.Kind == BodyKind.Dynamic && body.Owner is RigidBody rb)
         {
             body.Jitter.SetMassInertia(rb.Mass);
+        }
+    }
+
+    private static void RemoveShapes(PhysicsBody body, ColliderRecord rec)
+    {
+        if (rec.Shapes.Length == 1)
+        {
+            body.Jitter.RemoveShape(rec.Shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (rec.Shapes.Length > 1)
+        {
+            body.Jitter.RemoveShapes(rec.Shapes, MassInertiaUpdateMode.Preserve);
         }
     }
 

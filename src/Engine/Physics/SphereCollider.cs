@@ -22,11 +22,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Vector3 center, out Quaternion axis)
+    internal override void BuildShapes(Vector3 scale, Vector3 position, Quaternion rotation, List<RigidBodyShape> into)
     {
         var s = AbsScale(scale);
-        center = Center * scale;
-        axis = Quaternion.Identity;
-        return new SphereShape(MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), PhysicsSystem.MinimumExtent));
+        var radius = MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), PhysicsSystem.MinimumExtent);
+        into.Add(Place(new SphereShape(radius), Center * scale, Quaternion.Identity, position, rotation));
     }
 }
