@@ -38,6 +38,10 @@ internal static class AppRunner
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         using var world = new World(prefs, data, log);
         world.Singletons[typeof(AppOptions)] = options;
+        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        {
+            return 2;
+        }
 
         ScriptedInputSource? script = null;
         if (options.InputScript is { } scriptPath)
@@ -58,6 +62,7 @@ internal static class AppRunner
 
         world.Scenes.Register(0, Showcase.SceneName, Showcase.Build);
         world.Scenes.Register(1, BenchScene.SceneName, BenchScene.Build);
+        Game.TestRoom.Register(world, 2);
         if (options.Level is { } level)
         {
             log.Info($"Level {level} asked for; until the game's scenes are in, the showcase opens.");
@@ -68,7 +73,8 @@ internal static class AppRunner
             return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
         }
 
-        world.Scenes.LoadNow(0);
+        // The test room is where a run starts until the menu exists.
+        world.Scenes.LoadNow(2);
         RunResult result;
         if (options.Headless)
         {

@@ -19,7 +19,7 @@ public static class TestRoom
     /// <summary>Half the room's inner width; walls stand just outside it.</summary>
     public const float HalfSize = 12f;
 
-    public const float WallHeight = 3.2f;
+    public const float WallHeight = 2.4f;
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -5f);
 
@@ -44,6 +44,8 @@ public static class TestRoom
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The room needs physics, animators and UI events even in a world the host set up bare.
+        GameSystems.AddTo(world);
         SetLook(world);
         Figure.ProbeShadowsWithPhysics(world);
 
@@ -100,7 +102,7 @@ public static class TestRoom
         var floor = new Material(Grass) { Name = "Floor", MainTexture = tiles, MainTextureScale = new Vector2(floorSize / 2f) };
         Solid(world, room, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(floorSize, 1f, floorSize), floor, cube);
 
-        // Walls round the room, so orbiting the camera out of it shows the wall check at work.
+        // Walls round the room; the start is near the south wall, so orbiting soon shows the wall check at work.
         var wall = new Material(Wall) { Name = "Wall" };
         var top = new Material(WallTop) { Name = "Wall top" };
         var span = (HalfSize * 2f) + 1f;
@@ -115,9 +117,6 @@ public static class TestRoom
             Solid(world, room, name, position + new Vector3(0f, WallHeight / 2f, 0f), size, wall, cube);
             Solid(world, room, name + " top", position + new Vector3(0f, WallHeight + 0.1f, 0f), size + new Vector3(0.2f, 0.2f, 0.2f), top, cube);
         }
-
-        // An inner wall near the start to back the camera into.
-        Solid(world, room, "Inner wall", new Vector3(-5f, 1.25f, -8.5f), new Vector3(6f, 2.5f, 0.8f), wall, cube);
 
         // Steps of rising height: the low ones are stepped up, the rest need a jump.
         var step = new Material(Step) { Name = "Step" };
