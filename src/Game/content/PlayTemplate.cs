@@ -1,5 +1,6 @@
 using System.Numerics;
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Physics;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
 
@@ -20,10 +21,10 @@ public static class PlayTemplate
 
     public const string PlayUiName = "YouXiUI";
 
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = PlayerTemplate.PlayerTag;
 
-    /// <summary>The stand-in player's name: a level's start entry carries it.</summary>
-    public const string PlayerName = "Player";
+    /// <summary>The player's name: a level's start entry carries it, with the tag "Player".</summary>
+    public const string PlayerName = PlayerTemplate.TemplateName;
 
     /// <summary>The build index and name of the scene that plays one level straight away (--level).</summary>
     public const int SceneIndex = 2;
@@ -32,10 +33,17 @@ public static class PlayTemplate
 
     public const int BodyCount = 5;
 
-    // One colour per character, in the character shop's order.
-    private static readonly Color[] BodyColours =
+    /// <summary>The marker under the player where the play camera starts.</summary>
+    public const string CameraStartName = "DingWei";
+
+    // Shirt, trousers and cap per character, in the character shop's order; body 0 is the player template's own.
+    private static readonly (Color Shirt, Color Trousers, Color Cap)[] BodyColours =
     [
-        new(0.95f, 0.35f, 0.3f), new(0.3f, 0.6f, 0.95f), new(0.4f, 0.8f, 0.4f), new(0.98f, 0.8f, 0.25f), new(0.7f, 0.45f, 0.9f),
+        (Figure.DefaultShirt, Figure.DefaultTrousers, Figure.DefaultCap),
+        (Color.ParseHex("42A5F5"), Color.ParseHex("37474F"), Color.ParseHex("FF7043")),
+        (Color.ParseHex("66BB6A"), Color.ParseHex("795548"), Color.ParseHex("FFEE58")),
+        (Color.ParseHex("FFCA28"), Color.ParseHex("5C6BC0"), Color.ParseHex("EC407A")),
+        (Color.ParseHex("AB47BC"), Color.ParseHex("26A69A"), Color.ParseHex("FFFFFF")),
     ];
 
     /// <summary>Registers the model templates and "UIDT" (built the first time it is loaded, after every other registration).</summary>
@@ -58,10 +66,15 @@ public static class PlayTemplate
         picker.JiaoSheTi = [.. Enumerable.Range(0, BodyCount).Select(k => player.Transform.Find(BodyName(k))?.SceneObject)];
 
         var camera = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 55f;
+        lens.NearClip = 0.1f;
+        lens.FarClip = 200f;
         camera.Transform.SetParent(root.Transform, keepWorld: false);
         camera.Transform.LocalPosition = new Vector3(0f, 4f, -8f);
         camera.Transform.LocalRotation = Rotation.Euler(20f, 0f, 0f);
+        var follow = camera.AddComponent<ZhuCamera>();
+        follow.DingWei = player.Transform.Find(CameraStartName);
 
         var playUi = new SceneObject(PlayUiName, new RectTransform());
         playUi.AddComponent<Canvas>();
@@ -77,6 +90,7 @@ public static class PlayTemplate
 
         var builder = builderObject.AddComponent<FanBianLi>();
         builder.jiaoSheXuanZhe = picker;
+        builder.zhuCamera = follow;
         builder.YuZhiTi = [player, .. ModelTemplates.Load(world)];
         builder.UI = [playUi];
         builder.MoKuai = builderObject;
@@ -153,62 +167,71 @@ public static class PlayTemplate
         return state;
     }
 
-    // Stand-in until the controlled player arrives: the tagged root and the five bodies to choose from.
+    /// <summary>
+    /// The controlled player with the five bodies to choose from. The player template's own figure becomes
+    /// body 0; every body carries its own animator so whichever is shown moves (the picker points the motor at it).
+    /// </summary>
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject(PlayerName) { Tag = PlayerTag };
+        var player = PlayerTemplate.Build();
+        var own = player.Transform.Find(Figure.FigureName)!.SceneObject;
         for (var k = 0; k < BodyCount; k++)
         {
-            var body = BuildBody(k);
+            var body = new SceneObject(BodyName(k));
             body.Transform.SetParent(player.Transform, keepWorld: false);
+            var figure = k == 0 ? own : BuildFigure(k);
+            figure.Transform.SetParent(body.Transform, keepWorld: false);
+            var animator = Figure.AddAnimator(body);
+            if (k == 0)
+            {
+                player.GetComponent<CharacterMotor>()!.Animator = animator;
+            }
+
             body.SetActive(k == 0);
         }
 
+        // Where the play camera starts: behind and above the player, so it moves with the level's start pose.
+        var start = new SceneObject(CameraStartName);
+        start.Transform.SetParent(player.Transform, keepWorld: false);
+        start.Transform.LocalPosition = new Vector3(0f, 3.2f, -6.5f);
         return player;
     }
 
-    /// <summary>A blocky figure about 1.8 high standing on y = 0, in character k's colour with one feature of its own.</summary>
-    private static SceneObject BuildBody(int k)
+    /// <summary>Character k's figure: its own colours and one feature of its own.</summary>
+    private static SceneObject BuildFigure(int k)
     {
-        var colour = BodyColours[k];
-        var skin = new Color(1f, 0.85f, 0.7f);
-        var dark = new Color(0.25f, 0.25f, 0.3f);
-        var body = new SceneObject(BodyName(k));
-        Part(body, "Tou", new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0f, 1.5f, 0f), skin);
-        Part(body, "ShenTi", new Vector3(0.6f, 0.7f, 0.35f), new Vector3(0f, 0.9f, 0f), colour);
-        Part(body, "ZuoTui", new Vector3(0.25f, 0.55f, 0.3f), new Vector3(-0.15f, 0.275f, 0f), dark);
-        Part(body, "YouTui", new Vector3(0.25f, 0.55f, 0.3f), new Vector3(0.15f, 0.275f, 0f), dark);
-        Part(body, "ZuoBi", new Vector3(0.18f, 0.6f, 0.22f), new Vector3(-0.4f, 0.9f, 0f), colour);
-        Part(body, "YouBi", new Vector3(0.18f, 0.6f, 0.22f), new Vector3(0.4f, 0.9f, 0f), colour);
+        var (shirt, trousers, cap) = BodyColours[k];
+        var figure = Figure.Build(shirt, trousers, cap);
+        var head = figure.Transform.Find($"{Figure.HipsName}/{Figure.TorsoName}/{Figure.HeadName}")!.SceneObject;
+        var torso = figure.Transform.Find($"{Figure.HipsName}/{Figure.TorsoName}")!.SceneObject;
+        var dark = new Color(0.2f, 0.22f, 0.28f);
         switch (k)
         {
-            case 0:
-                Part(body, "MaoZi", new Vector3(0.56f, 0.12f, 0.7f), new Vector3(0f, 1.8f, 0.08f), colour);
-                break;
             case 1:
-                Part(body, "TianXian", new Vector3(0.06f, 0.35f, 0.06f), new Vector3(0f, 1.9f, 0f), dark);
+                Part(head, "TianXian", new Vector3(0.05f, 0.3f, 0.05f), new Vector3(0f, 0.74f, 0f), dark);
+                Part(head, "TianXianQiu", new Vector3(0.12f, 0.12f, 0.12f), new Vector3(0f, 0.92f, 0f), cap);
                 break;
             case 2:
-                Part(body, "BeiBao", new Vector3(0.45f, 0.5f, 0.2f), new Vector3(0f, 0.95f, -0.27f), new Color(0.55f, 0.35f, 0.2f));
+                Part(torso, "BeiBao", new Vector3(0.44f, 0.48f, 0.2f), new Vector3(0f, 0.36f, -0.27f), new Color(0.55f, 0.35f, 0.2f));
                 break;
             case 3:
-                Part(body, "ZuoEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(-0.18f, 1.88f, 0f), colour);
-                Part(body, "YouEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(0.18f, 1.88f, 0f), colour);
+                Part(head, "ZuoEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(-0.17f, 0.72f, 0f), cap);
+                Part(head, "YouEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(0.17f, 0.72f, 0f), cap);
                 break;
-            default:
-                Part(body, "WeiJin", new Vector3(0.66f, 0.12f, 0.42f), new Vector3(0f, 1.22f, 0f), Color.White);
+            case 4:
+                Part(torso, "WeiJin", new Vector3(0.62f, 0.12f, 0.4f), new Vector3(0f, 0.62f, 0f), Color.White);
                 break;
         }
 
-        return body;
+        return figure;
     }
 
-    private static void Part(SceneObject body, string name, Vector3 size, Vector3 centre, Color colour)
+    private static void Part(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour)
     {
         var part = new SceneObject(name);
         part.AddComponent<MeshFilter>().Mesh = MeshFactory.Box(size, Vector3.Zero, name);
         part.AddComponent<MeshRenderer>().SharedMaterial = new Material(colour) { Name = name };
-        part.Transform.SetParent(body.Transform, keepWorld: false);
+        part.Transform.SetParent(parent.Transform, keepWorld: false);
         part.Transform.LocalPosition = centre;
     }
 
@@ -220,8 +243,9 @@ public static class PlayTemplate
         yield return floor;
         var door = ModelTemplates.Block("Brasko_Door", new Vector3(1.2f, 2.2f, 0.2f), new Vector3(0f, 1.1f, 0f), new Color(0.6f, 0.4f, 0.25f));
         yield return door;
-        var figure = BuildBody(4);
-        figure.Name = "MobileMaleFreeSimpleMovement1";
-        yield return figure;
+        // A bystander figure that levels place as scenery.
+        var bystander = new SceneObject("MobileMaleFreeSimpleMovement1");
+        BuildFigure(4).Transform.SetParent(bystander.Transform, keepWorld: false);
+        yield return bystander;
     }
 }

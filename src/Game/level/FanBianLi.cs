@@ -29,8 +29,8 @@ public class FanBianLi : Behaviour
 
     public JiaoSheXuanZhe? jiaoSheXuanZhe;
 
-    /// <summary>The play camera; started through its public QiDong once the level is built.</summary>
-    public Behaviour? zhuCamera;
+    /// <summary>The play camera, started once the level is built.</summary>
+    public ZhuCamera? zhuCamera;
 
     /// <summary>Entry 0: an object inside the template, moved in place. Entries 1 and up: model templates, cloned.</summary>
     public List<SceneObject?> YuZhiTi = [];
@@ -245,7 +245,7 @@ public class FanBianLi : Behaviour
             }
         }
 
-        zhuCamera?.SceneObject.SendMessage("QiDong");
+        zhuCamera?.QiDong();
         PublishSubscribeSystem.Instance.Publish(XiaoXi.WangCheng_ChangJing);
     }
 

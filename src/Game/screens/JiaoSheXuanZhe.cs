@@ -1,4 +1,6 @@
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Animation;
+using QiaoKuai.Engine.Physics;
 
 namespace QiaoKuai.Game;
 
@@ -37,6 +39,13 @@ public class JiaoSheXuanZhe : Behaviour
         {
             Log.Warning($"{nameof(JiaoSheXuanZhe)}: no body is in use in \"{text}\"; showing character 0.");
             first.SetActive(true);
+        }
+
+        // Each body carries its own animator; the motor drives the one that is shown.
+        if (GetComponent<CharacterMotor>() is { } motor
+            && JiaoSheTi.FirstOrDefault(b => b is { ActiveSelf: true })?.GetComponent<Animator>() is { } animator)
+        {
+            motor.Animator = animator;
         }
     }
 }

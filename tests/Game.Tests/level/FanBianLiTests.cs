@@ -186,27 +186,24 @@ public class FanBianLiTests
     {
         using var fx = new LevelWorld();
         fx.World.Prefs.SetString(SavedKeys.InUse, "false,false,true,false,false");
-        fx.WriteLevel(1, Groups(1));
-        fx.Start(1, alter: (t, b) => b.zhuCamera = t.Transform.Find(PlayTemplate.CameraName)!.SceneObject.AddComponent<ProbeCamera>());
+        fx.WriteLevel(1, [Entry(PlayTemplate.PlayerName, 0, new Vector3(3, 0, 4), Quaternion.Identity, Vector3.One, true, "Player"), .. Groups(1)]);
+        fx.Start(1);
         var bodies = fx.Copy!.GetComponentInChildren<JiaoSheXuanZhe>()!.JiaoSheTi;
-        var published = false;
+        var camera = fx.Copy.GetComponentInChildren<ZhuCamera>()!;
+        var start = fx.Builder!.YuZhiTi[0]!.Transform.Find(PlayTemplate.CameraStartName)!;
         string Snapshot() =>
-            $"overlay={fx.Overlay!.ActiveSelf} built={fx.State!.ChushiHua_bool} body2={bodies[2]!.ActiveSelf} body0={bodies[0]!.ActiveSelf} published={published}";
-        var camera = fx.Copy.GetComponentInChildren<ProbeCamera>()!;
-        camera.Snapshot = Snapshot;
+            $"overlay={fx.Overlay!.ActiveSelf} built={fx.State!.ChushiHua_bool} body2={bodies[2]!.ActiveSelf} body0={bodies[0]!.ActiveSelf} " +
+            $"camera={Vector3.Distance(camera.Transform.Position, start.Position) < 1e-4f}";
         string? atPublish = null;
-        PublishSubscribeSystem.Instance.Subscribe(XiaoXi.WangCheng_ChangJing, () =>
-        {
-            atPublish = Snapshot() + " camera=" + (camera.AtStart is not null);
-            published = true;
-        });
+        PublishSubscribeSystem.Instance.Subscribe(XiaoXi.WangCheng_ChangJing, () => atPublish = Snapshot());
 
-        Assert.Equal("overlay=True built=False body2=False body0=True published=False", Snapshot());
+        Assert.Equal("overlay=True built=False body2=False body0=True camera=False", Snapshot());
         fx.AwaitFetch();
-        fx.Tick(3);
+        fx.Tick(4);
 
-        Assert.Equal("overlay=False built=True body2=True body0=False published=False", camera.AtStart);
-        Assert.Equal("overlay=False built=True body2=True body0=False published=False camera=True", atPublish);
+        // The camera starts where the placed player's marker is, so it ran after the level moved the player.
+        Assert.Equal("overlay=False built=True body2=True body0=False camera=True", atPublish);
+        Assert.Equal(new Vector3(3, 3.2f, -2.5f), start.Position);
     }
 
     [Fact]

@@ -184,13 +184,3 @@ public sealed class ProbeTrigger : Behaviour, ISerialisableBehaviour
 
     public void SetZhi(string[] values) => SetZhiCalls++;
 }
-
-/// <summary>Stands for the play camera: records what was already done when it was started.</summary>
-public sealed class ProbeCamera : Behaviour
-{
-    public Func<string>? Snapshot;
-
-    public string? AtStart;
-
-    public void QiDong() => AtStart = Snapshot?.Invoke();
-}

@@ -50,6 +50,21 @@ public class JiaoSheXuanZheTests
         Assert.Same(picker, copy.GetComponentInChildren<FanBianLi>()!.jiaoSheXuanZhe);
     }
 
+    [Fact]
+    public void RenWuChuShi_OnThePlayer_PointsTheMotorAtTheShownBodysAnimator()
+    {
+        using var fx = new PlayStateWorld(seed: prefs => prefs.SetString(SavedKeys.InUse, "false,false,false,true,false"));
+        PlayTemplate.Register(fx.World);
+        var copy = fx.World.Instantiate(fx.World.Templates.Load(PlayTemplate.Name)!);
+        copy.GetComponentInChildren<FanBianLi>()!.StopAllTasks();
+        var picker = copy.GetComponentInChildren<JiaoSheXuanZhe>()!;
+
+        picker.RenWuChuShi();
+
+        var motor = picker.GetComponent<Engine.Physics.CharacterMotor>()!;
+        Assert.Same(picker.JiaoSheTi[3]!.GetComponent<Engine.Animation.Animator>(), motor.Animator);
+    }
+
     private static (GenHuan Skin, MeshRenderer Renderer, Material[] Materials) Dressed(PlayStateWorld fx, int materials = 8)
     {
         var o = fx.World.CreateObject("Car");
