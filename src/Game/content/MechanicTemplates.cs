@@ -118,7 +118,7 @@ public static class MechanicTemplates
         root.AddComponent<KaiGuanKongZhiID>();
         for (var i = 0; i < 3; i++)
         {
-            Solid("Kuai", root.Transform, new Vector3(0f, -0.15f, i * 2.1f), new Vector3(2f, 0.3f, 2f), Bridge);
+            Solid("Kuai", root.Transform, new Vector3(0f, -0.13f, i * 2.1f), new Vector3(2f, 0.3f, 2f), Bridge);
         }
 
         return root;
@@ -265,6 +265,16 @@ public static class MechanicTemplates
         Visual("Dian", root.Transform, new Vector3(0f, -0.04f, 0f), MeshFactory.Box(new Vector3(0.12f, 0.12f, 0.12f), Vector3.Zero), Mark);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Puts a hidden exclamation mark above a character's head and returns it (for its interaction's mark).</summary>
+    public static SceneObject AttachGanTanHao(SceneObject character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        var mark = BuildGanTanHao();
+        mark.Transform.SetParent(character.Transform, keepWorld: false);
+        mark.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        return mark;
     }
 
     // ---- pieces ----

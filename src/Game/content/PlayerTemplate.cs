@@ -30,6 +30,8 @@ public static class PlayerTemplate
         capsule.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
         root.AddComponent<CharacterMotor>();
         root.AddComponent<ThirdPersonUserControl>();
+        root.AddComponent<ZhuJiao>();
+        root.AddComponent<ChuFaShiJian>().WuTi = [MechanicTemplates.AttachGanTanHao(root)];
 
         Figure.Build().Transform.SetParent(root.Transform, keepWorld: false);
         var animator = Figure.AddAnimator(root);
