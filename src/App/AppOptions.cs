@@ -28,6 +28,9 @@ public sealed record AppOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>A desktop advert to show over the scene (DesktopAdDemo's kinds).</summary>
+    public string? DemoAd { get; init; }
+
     public static AppOptions Of(Engine.World world) =>
         world.Singletons.TryGetValue(typeof(AppOptions), out var o) ? (AppOptions)o : new AppOptions();
 }

@@ -17,10 +17,11 @@ public static class Program
         var dumpScene = new Option<string?>("--dump-scene") { Description = "Write the scene graph as JSON to FILE at exit.", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "Write the run's outcome as JSON to FILE at exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
+        var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, input, screenshot, data, prefs, dumpScene, report, bench,
+            headless, frames, fixedDt, level, input, screenshot, data, prefs, dumpScene, report, bench, demoAd,
         };
         root.Validators.Add(result =>
         {
@@ -47,6 +48,7 @@ public static class Program
             DumpScene = result.GetValue(dumpScene),
             Report = result.GetValue(report),
             Bench = result.GetValue(bench),
+            DemoAd = result.GetValue(demoAd),
         }));
         return root.Parse(args).Invoke();
     }
