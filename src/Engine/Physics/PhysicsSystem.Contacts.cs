@@ -214,13 +214,6 @@ public sealed partial class PhysicsSystem
         _dispatchList.Clear();
     }
 
-    /// <summary>Ends every pair at once (the world is going away or a test resets); no callbacks.</summary>
-    internal void ForgetPairs()
-    {
-        _triggerPairs.Clear();
-        _collisionPairs.Clear();
-    }
-
     private void Send(PairState state, Phase phase, bool trigger)
     {
         var a = state.Key.A;

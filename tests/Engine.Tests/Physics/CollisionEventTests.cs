@@ -64,7 +64,8 @@ public class CollisionEventTests
     {
         var (f, floor, crate, _, crateLog) = CrateAbove(0.6f);
         using var _ = f;
-        f.Seconds(0.5f);
+        // Long enough for the crate to fall asleep on the floor.
+        f.Seconds(3f);
 
         if (destroy)
         {

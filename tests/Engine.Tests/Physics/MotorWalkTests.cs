@@ -190,4 +190,29 @@ public class MotorWalkTests
             Assert.True(p.Z < 2.6f, $"went up to {p}");
         }
     }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(1f, false)]
+    public void WalkingDownAStep_FollowsTheGroundOnlyWhenTheDropIsSmall(float drop, bool staysGrounded)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor(-drop);
+        f.Block("Top", new Vector3(0f, 0f, -1f), new Vector3(6f, drop, 4f), floorY: -drop);
+        var (player, motor) = f.Player(Vector3.Zero);
+        f.Steps(3);
+        var airborne = 0;
+
+        for (var i = 0; i < 40; i++)
+        {
+            f.Drive(motor, Vector3.UnitZ, 1);
+            airborne += motor.IsGrounded ? 0 : 1;
+        }
+
+        Assert.True(player.Transform.Position.Z > 2.5f);
+        Assert.Equal(staysGrounded, airborne == 0);
+        f.Seconds(1f);
+        Assert.InRange(player.Transform.Position.Y, -drop - 0.01f, -drop + 0.02f);
+    }
 }
