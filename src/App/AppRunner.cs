@@ -42,10 +42,6 @@ internal static class AppRunner
         {
             return 2;
         }
-        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
-        {
-            return 2;
-        }
 
         ScriptedInputSource? script = null;
         if (options.InputScript is { } scriptPath)
