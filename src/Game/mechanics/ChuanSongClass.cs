@@ -15,7 +15,10 @@ public class ChuanSongClass : Behaviour, ISerialisableBehaviour
 
     public string[]? GetZhi() => [StateText.Int(Class_Piass.ChuanSongClass), StateText.Colour(color), StateText.Int(id)];
 
-    /// <summary>Reads RRGGBBAA (or RRGGBB); a colour text that does not parse keeps the colour there is, and says so.</summary>
+    /// <summary>
+    /// Reads RRGGBBAA (or RRGGBB); a colour text that does not parse keeps the colour there is, and says so.
+    /// The pads take the colour at once.
+    /// </summary>
     public void SetZhi(string[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
@@ -29,5 +32,12 @@ public class ChuanSongClass : Behaviour, ISerialisableBehaviour
         }
 
         id = StateText.ParseInt(values[2]);
+
+        // A teleporter that is a root of its group gets its state a frame after its pads painted themselves:
+        // repaint them, or the pair would show the template's colour instead of its own.
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponent<JiCuDaiMa>()?.KongZhiSheCai(color);
+        }
     }
 }

@@ -1,0 +1,40 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Game.Tests.Level;
+
+namespace QiaoKuai.Game.Tests.Mechanics;
+
+/// <summary>Mechanics in a level file, built by the level builder from the mechanic templates.</summary>
+public class BuiltLevelTests
+{
+    [Fact]
+    public void LevelFileBridge_IsHiddenOneFrameAfterTheBuild_AndATeleportersPadShowsItsRestoredColour()
+    {
+        using var fx = new LevelWorld();
+        fx.WriteLevel(
+            1,
+            LevelWorld.Entry(MechanicTemplates.KaiGuanKongZhi, 0, new Vector3(0f, 0f, 5f), new WuTiLei(nameof(KaiGuanKongZhiID), ["0", "0", "4"])),
+            LevelWorld.Entry(MechanicTemplates.ChuanSong + " (2)", 1, new Vector3(3f, 0f, 0f), new WuTiLei(nameof(ChuanSongClass), ["4", "FF0000FF", "6"])));
+
+        fx.Build(1);
+        Assert.True(fx.State!.ChushiHua_bool);
+        var roots = fx.BuiltRoots();
+        var bridge = roots.Single(o => o.GetComponent<KaiGuanKongZhiID>() is not null);
+        var planks = bridge.Transform.Children.Select(c => c.SceneObject).ToArray();
+        Assert.Equal(4, bridge.GetComponent<KaiGuanKongZhiID>()!.kaiGuanID);
+
+        // The completion frame published the event; the queue runs the start next frame, the hiding one later.
+        Assert.All(planks, p => Assert.True(p.ActiveSelf));
+        fx.Tick();
+        Assert.All(planks, p => Assert.True(p.ActiveSelf));
+        fx.Tick();
+        Assert.All(planks, p => Assert.False(p.ActiveSelf));
+
+        var teleporter = roots.Single(o => o.GetComponent<ChuanSongClass>() is not null).GetComponent<ChuanSongClass>()!;
+        Assert.Equal((6, "FF0000FF"), (teleporter.id, teleporter.color.ToHex()));
+
+        // Its pad had started with the template's colour before the state came; it shows the pair's colour.
+        var pad = teleporter.Transform.Find("Pad")!.SceneObject;
+        Assert.Equal("FF0000FF", pad.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Color.ToHex());
+    }
+}
