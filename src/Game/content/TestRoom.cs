@@ -136,7 +136,7 @@ public static class TestRoom
         // Trees are scenery: they stop the player but never push the camera.
         var trunk = new Material(Trunk) { Name = "Trunk" };
         var leaves = new Material(Leaves) { Name = "Leaves" };
-        foreach (var at in new[] { new Vector3(6f, 0f, -6f), new Vector3(-9f, 0f, -3f), new Vector3(9f, 0f, 8f), new Vector3(-2f, 0f, 9f) })
+        foreach (var at in new[] { new Vector3(9f, 0f, -8f), new Vector3(-9f, 0f, -3f), new Vector3(9f, 0f, 8f), new Vector3(-2f, 0f, 9f) })
         {
             var tree = Solid(world, room, "Tree", at + new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 0.5f), trunk, cube);
             tree.Tag = ZhuCamera.NoBlockTag;
