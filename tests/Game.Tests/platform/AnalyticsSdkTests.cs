@@ -65,4 +65,34 @@ public class AnalyticsSdkTests
             File.Delete(blocker);
         }
     }
+
+    [Theory]
+    [InlineData("/tmp/xdg-data", "/tmp/xdg-data/QiaoKuai/analytics.jsonl")]
+    [InlineData("relative/data", null)] // a relative XDG folder is not to be used
+    [InlineData("", null)]
+    public void DefaultPath_IsInTheUsersDataFolder(string xdg, string? expected)
+    {
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            var fallback = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "QiaoKuai", "analytics.jsonl");
+
+            Assert.Equal(expected ?? fallback, DesktopAnalyticsSdk.DefaultPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
+    [Fact]
+    public void WorldWithInMemoryPreferences_KeepsItsAnalyticsInMemory_AndWritesNothingHome()
+    {
+        using var world = new Engine.World();
+
+        var sdk = Assert.IsType<DesktopAnalyticsSdk>(PlatformServices.Analytics(world));
+
+        Assert.Null(sdk.FilePath);
+    }
 }

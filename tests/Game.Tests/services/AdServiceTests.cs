@@ -345,4 +345,47 @@ public class AdServiceTests
         Assert.Equal(0f, w.World.Time.TimeScale); // the advert leaves the pause as it found it
         Assert.Equal(DesktopAdOverlay.RewardText, w.Sdk.CurrentOverlay?.StatusText);
     }
+
+    [Fact]
+    public void BannerThatFailsToLoad_IsAskedForAgainAtOnce_EachTime_AndNeverShows()
+    {
+        using var w = new AdWorld();
+        var ads = TuoZhan.Instance; // not started: every load fails with the SDK's message
+
+        ads.Showbanner();
+        w.SdkTime(AdWorld.LoadDelay);
+        w.SdkTime(AdWorld.LoadDelay);
+        w.Frames();
+
+        Assert.False(w.Sdk.BannerShown);
+        Assert.Equal(2, w.LogCount("HandleFailedToReceiveAd event received with message: " + DesktopAdSdk.NotInitialisedMessage));
+    }
+
+    [Theory]
+    [InlineData("", 1.0, 0.1, 0.1)]
+    [InlineData(",\"adLoadDelaySeconds\": 0, \"adEventDelaySeconds\": 2.5, \"adFillFailureRate\": 1", 0.0, 2.5, 1.0)]
+    public void StandInTuning_IsReadFromTheSettings_WithDefaultsWhenLeftOut(string extra, double load, double events, double failures)
+    {
+        var settings = GameSettings.Parse(SettingsJson(extra));
+
+        var options = AdStandInOptions.From(settings);
+
+        Assert.Equal((load, events, failures), (options.LoadDelaySeconds, options.EventDelaySeconds, options.FillFailureRate));
+    }
+
+    [Theory]
+    [InlineData(",\"adFillFailureRate\": 1.5", "adFillFailureRate")]
+    [InlineData(",\"adFillFailureRate\": -0.1", "adFillFailureRate")]
+    [InlineData(",\"adLoadDelaySeconds\": \"soon\"", "adLoadDelaySeconds")]
+    public void StandInTuning_OutOfRange_IsRefusedByName(string extra, string name)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => GameSettings.Parse(SettingsJson(extra)));
+
+        Assert.Contains(name, ex.Message, StringComparison.Ordinal);
+    }
+
+    private static string SettingsJson(string extra) =>
+        "{\"levelKey\": \"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA\", \"textKey\": \"BBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBB\", " +
+        "\"adAppId\": \"a~1\", \"adBannerUnitId\": \"a/1\", \"adInterstitialUnitId\": \"a/2\", \"adRewardedVideoUnitId\": \"a/3\", " +
+        "\"analyticsAppKey\": \"000000000000000000000000\", \"adPolicyNumber\": 2" + extra + "}";
 }
