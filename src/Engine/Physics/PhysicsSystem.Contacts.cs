@@ -187,31 +187,50 @@ public sealed partial class PhysicsSystem
             return c != 0 ? c : p.Key.B.Sequence.CompareTo(q.Key.B.Sequence);
         });
 
+        // Exits first: a character stepping from one block onto another leaves the first before it meets the second.
         foreach (var state in _dispatchList)
         {
-            // A callback earlier in this pass may have switched one side off; it gets its exit now, not a stay.
-            var touching = state.SeenStep == StepCount && state.Key.A.IsLive && state.Key.B.IsLive;
-            if (touching)
+            if (!Touching(state))
             {
-                if (!state.Entered)
-                {
-                    state.Entered = true;
-                    Send(state, Phase.Enter, trigger);
-                }
-
-                Send(state, Phase.Stay, trigger);
-            }
-            else
-            {
-                pairs.Remove(state.Key);
-                if (state.Entered)
-                {
-                    Send(state, Phase.Exit, trigger);
-                }
+                End(pairs, state, trigger);
             }
         }
 
+        foreach (var state in _dispatchList)
+        {
+            if (!pairs.ContainsKey(state.Key))
+            {
+                continue;
+            }
+
+            // A callback earlier in this pass may have switched one side off; it gets its exit now, not a stay.
+            if (!Touching(state))
+            {
+                End(pairs, state, trigger);
+                continue;
+            }
+
+            if (!state.Entered)
+            {
+                state.Entered = true;
+                Send(state, Phase.Enter, trigger);
+            }
+
+            Send(state, Phase.Stay, trigger);
+        }
+
         _dispatchList.Clear();
+    }
+
+    private bool Touching(PairState state) => state.SeenStep == StepCount && state.Key.A.IsLive && state.Key.B.IsLive;
+
+    private void End(Dictionary<PairKey, PairState> pairs, PairState state, bool trigger)
+    {
+        pairs.Remove(state.Key);
+        if (state.Entered)
+        {
+            Send(state, Phase.Exit, trigger);
+        }
     }
 
     private void Send(PairState state, Phase phase, bool trigger)

@@ -180,4 +180,24 @@ public class MotorEventTests
         Assert.True(o.Transform.Position.X > 3f);
         Assert.Null(capsule.AttachedRigidBody);
     }
+
+    [Fact]
+    public void MovingFromOneBlockToAnotherInOneStep_ExitsTheFirstBeforeEnteringTheSecond()
+    {
+        using var f = new PhysicsFixture();
+        // B is made first, so pair order alone would put its enter before A's exit.
+        f.Box("B", new Vector3(10f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
+        f.Box("A", new Vector3(0f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
+        var (player, motor) = f.Player(Vector3.Zero);
+        var log = PhysicsFixture.Log(player);
+        f.Steps(5);
+
+        player.Transform.Position = new Vector3(10f, 0f, 0f);
+        f.Steps(2);
+
+        var exitA = log.Events.IndexOf("Player:CollisionExit:A");
+        var enterB = log.Events.IndexOf("Player:CollisionEnter:B");
+        Assert.True(exitA >= 0 && enterB > exitA, string.Join(", ", log.Events.Where(e => !e.Contains("Stay", StringComparison.Ordinal))));
+        Assert.Equal("B", motor.GroundObject?.Name);
+    }
 }
