@@ -65,7 +65,8 @@ internal static class AppRunner
         Game.TestRoom.Register(world, 2);
         if (options.Level is { } level)
         {
-            log.Info($"Level {level} asked for; until the game's scenes are in, the showcase opens.");
+            // Straight into a level, as if its icon were pressed.
+            world.Scenes.Register(Game.PlayTemplate.SceneIndex, Game.PlayTemplate.SceneName, Game.PlayTemplate.Scene(level));
         }
 
         if (options.Bench)
@@ -74,7 +75,7 @@ internal static class AppRunner
         }
 
         // The test room is where a run starts until the menu exists.
-        world.Scenes.LoadNow(2);
+        world.Scenes.LoadNow(options.Level is null ? 2 : Game.PlayTemplate.SceneIndex);
         RunResult result;
         if (options.Headless)
         {

@@ -27,7 +27,7 @@ public static class PlayTemplate
     public const string PlayerName = PlayerTemplate.TemplateName;
 
     /// <summary>The build index and name of the scene that plays one level straight away (--level).</summary>
-    public const int SceneIndex = 2;
+    public const int SceneIndex = 3;
 
     public const string SceneName = "Play";
 
@@ -105,6 +105,8 @@ public static class PlayTemplate
     public static SceneObject StartLevel(World world, int level)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // Scene builds may run outside a frame (a host loading its first scene).
+        using var current = world.MakeCurrent();
         GameSystems.AddTo(world);
         if (!world.Templates.Contains(Name))
         {
@@ -120,14 +122,34 @@ public static class PlayTemplate
 
         if (Light.FindSun(world) is null)
         {
-            var sun = world.CreateObject("Directional Light");
-            sun.AddComponent<Light>();
-            sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
+            SetLook(world);
         }
 
         var holder = world.CreateObject("ChangJing");
         var template = world.Templates.Load(Name) ?? throw new InvalidOperationException($"No template {Name}.");
         return world.Instantiate(template, holder.Transform);
+    }
+
+    // Bright toy-like daylight: one sun, a sky gradient, soft fog, shadows that follow the ground.
+    private static void SetLook(World world)
+    {
+        var look = RenderSettings.Of(world);
+        look.SkyTopColor = Color.ParseHex("5B9BE6");
+        look.SkyBottomColor = Color.ParseHex("D6E8F7");
+        look.FogColor = Color.ParseHex("D6E8F7");
+        look.Fog = true;
+        look.FogStartDistance = 30f;
+        look.FogEndDistance = 90f;
+        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
+        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
+        look.AmbientGroundColor = Color.ParseHex("6B625A");
+        look.AmbientIntensity = 0.85f;
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.ParseHex("FFF4E0");
+        light.Intensity = 0.8f;
+        Figure.ProbeShadowsWithPhysics(world);
     }
 
     /// <summary>The scene of <see cref="StartLevel"/>, for the scene list.</summary>

@@ -67,6 +67,9 @@ public class FanBianLi : Behaviour
 
         _state.SceneObject.Transform.Find("Canvas")?.SceneObject.SetActive(true);
         _state.ChushiHua_bool = false;
+
+        // The first step runs now, and a scene being loaded outside a frame has no current world yet.
+        using var current = World.MakeCurrent();
         StartTask(BianLi_XC(), nameof(BianLi_XC));
     }
 

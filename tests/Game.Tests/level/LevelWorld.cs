@@ -80,9 +80,11 @@ internal sealed class LevelWorld : IDisposable
     /// <summary>Waits for the background read, so the next frame is the one that sees the fetch done.</summary>
     public void AwaitFetch()
     {
-        var fetch = Builder?.Fetch ?? throw new InvalidOperationException("No fetch is running.");
-        Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the fetch did not finish");
+        WaitFor(Builder?.Fetch ?? throw new InvalidOperationException("No fetch is running."));
     }
+
+    public static void WaitFor(FetchRequest fetch) =>
+        Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the fetch did not finish");
 
     /// <summary>Starts level n, waits for its file and runs frames until it is built (at most the given number).</summary>
     public FanBianLi Build(int level, int maxFrames = 100, Action<SceneObject, FanBianLi>? alter = null)

@@ -1,0 +1,57 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Storage;
+
+namespace QiaoKuai.Game.Tests.Level;
+
+public class PlayTemplateTests
+{
+    [Fact]
+    public void Template_ListsThePlayerFirst_ThenEveryModelTemplateInOrder_AndHoldsTheFixedChildren()
+    {
+        using var fx = new LevelWorld();
+        var template = fx.World.Templates.Load(PlayTemplate.Name)!;
+
+        var builder = template.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
+
+        Assert.Equal([PlayTemplate.PlayerName, .. ModelTemplates.Names(fx.World)], builder.YuZhiTi.Select(t => t!.Name));
+        Assert.True(builder.YuZhiTi[0]!.Transform.IsChildOf(template.Transform), "entry 0 lives inside the template");
+        Assert.All(builder.YuZhiTi.Skip(1), t => Assert.Null(t!.World));
+        Assert.Equal(FanBianLi.FixedChildren.Order(), builder.Transform.Children.Select(c => c.SceneObject.Name).Order());
+        Assert.False(builder.UI[0]!.ActiveSelf);
+        Assert.NotNull(builder.zhuCamera);
+        Assert.Contains(ModelTemplates.MuKuai, ModelTemplates.Names(fx.World));
+    }
+
+    [Fact]
+    public void StartLevel_FromASceneLoadOutsideAFrame_BuildsTheLevel()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "qiaokuai-scene-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "byte"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "byte", "V2.txt"), LevelFile.Encode([LevelWorld.Entry(ModelTemplates.MuKuai, 0, new Vector3(1, 2, 3))]));
+            var log = new Log();
+            using var world = new World(log: log, data: new DataFolder(root, log));
+            world.Scenes.Register(PlayTemplate.SceneIndex, PlayTemplate.SceneName, PlayTemplate.Scene(2));
+
+            // As a host loads its first scene: no frame is running.
+            world.Scenes.LoadNow(PlayTemplate.SceneIndex);
+            var builder = world.FindObjectOfType<FanBianLi>()!;
+            LevelWorld.WaitFor(builder.Fetch!);
+            for (var i = 0; i < 5; i++)
+            {
+                world.Tick(1.0 / 60.0);
+            }
+
+            Assert.Empty(log.Errors);
+            Assert.True(world.FindWithTag(JingTaiLei.GlobalTag)!.GetComponent<ShuJuCuLi>()!.ChushiHua_bool);
+            Assert.Equal(new Vector3(1, 2, 3), world.Find("MuKuai(Clone)")!.Transform.Position);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
