@@ -321,7 +321,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         foreach (var body in _movers)
         {
-            if (body.Removed || body.Kind != BodyKind.Dynamic)
+            // A sleeping body has not moved; leaving its transform alone keeps it from looking changed.
+            if (body.Removed || body.Kind != BodyKind.Dynamic || !body.Jitter.IsActive)
             {
                 continue;
             }

@@ -132,4 +132,19 @@ public class CollisionEventTests
         f.Steps(1);
         Assert.Equal(0f, rb.Velocity.Y, 3);
     }
+
+    [Fact]
+    public void CrateAtRest_StopsRewritingItsTransform_ButKeepsItsContact()
+    {
+        var (f, _, crate, _, crateLog) = CrateAbove(1f);
+        using var _ = f;
+        f.Seconds(4f);
+        var version = crate.Transform.Version;
+        var stays = crateLog.Count("CollisionStay");
+
+        f.Steps(10);
+
+        Assert.Equal(version, crate.Transform.Version);
+        Assert.Equal(stays + 10, crateLog.Count("CollisionStay"));
+    }
 }
