@@ -35,7 +35,7 @@ public sealed class DesktopInputSource : IInputSource
     private static readonly Dictionary<int, KeyCode> KeyByRaylib = KeyTable.ToDictionary(k => (int)k.Raylib, k => k.Engine);
 
     /// <summary>Turns wheel steps into the pinch the camera code zooms with.</summary>
-    public WheelPinch Pinch { get; set; } = new();
+    public WheelPinch Pinch { get; set; } = WheelPinch.ForZoom();
 
     public void Sample(RawInput into, double unscaledTime)
     {

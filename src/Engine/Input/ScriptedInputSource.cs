@@ -57,7 +57,7 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, Vector2> _contacts = [];
     private readonly Dictionary<int, ScriptAction> _drags = [];
-    private WheelPinch _pinch = new();
+    private WheelPinch _pinch = WheelPinch.ForZoom();
     private int _next;
     private float _wheel;
     private Vector2? _mouse;

@@ -21,6 +21,12 @@ public sealed class WheelPinch
     private float _remaining;
     private int _framesLeft;
 
+    /// <summary>
+    /// The pinch the desktop and input scripts use: the play camera backs away when fingers spread, so
+    /// wheel up (toward the screen, "zoom in" to desktop players) closes them and brings the camera closer.
+    /// </summary>
+    public static WheelPinch ForZoom() => new(spreadPerStep: -90f);
+
     public WheelPinch(float spreadPerStep = 60f, int moveFrames = 4, float startGap = 240f, float minGap = 20f)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(moveFrames, 1);
