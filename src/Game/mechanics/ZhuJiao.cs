@@ -21,11 +21,23 @@ public class ZhuJiao : Behaviour
     /// <summary>The run's time in whole units, recorded in the score list on death.</summary>
     public int time;
 
+    // The tree the character was made in (the copy of the play template). A contact that ends makes the
+    // character a top-level object, so throwing that copy away on a retry would not take the character with it.
+    private Transform? _home;
+
+    protected override void Awake() => _home = Transform.Parent;
+
     /// <summary>Keeps the whole part of the run's time (towards zero).</summary>
     public void TimeSpend(float time) => this.time = (int)MathF.Truncate(time);
 
     protected override void LateUpdate()
     {
+        if (_home is { } home && (home.SceneObject.IsDestroyed || home.SceneObject.IsDestroyPending) && !SceneObject.IsDestroyPending)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
         // Time scale 0 means a panel is already up (or paused): the fall kills once.
         if (Transform.Position.Y < SiWangGao && Time.TimeScale != 0f)
         {

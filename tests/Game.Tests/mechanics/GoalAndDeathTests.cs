@@ -206,4 +206,26 @@ public class GoalAndDeathTests
         Assert.Equal(1f, w.World.Time.TimeScale);
         Assert.NotNull(sdk.CurrentOverlay);
     }
+
+    [Fact]
+    public void CharacterTakenOutOfItsPlayCopyByAContact_GoesWhenThatCopyIsThrownAway()
+    {
+        using var w = new MechWorld();
+        w.Floor();
+        var copy = w.Empty("UIDT(Clone)");
+        var level = w.Empty("Level", copy.Transform);
+        var step = MechWorld.Box("Step", new Vector3(2f, 0.3f, 2f));
+        step.GetComponent<Engine.Physics.BoxCollider>()!.Center = new Vector3(0f, 0.15f, 0f);
+        w.Spawn(step, new Vector3(0f, 0f, 3f), level.Transform);
+        var player = w.Player(Vector3.Zero, withMark: false, parent: copy.Transform);
+
+        Assert.True(player.WalkTo(new Vector3(0f, 0f, 3f)));
+        Assert.True(player.WalkTo(new Vector3(0f, 0f, -3f)));
+        Assert.Null(player.Object.Transform.Parent);
+
+        copy.Destroy();
+        w.Tick(2);
+        Assert.True(player.Object.IsDestroyed);
+        Assert.Null(w.World.FindWithTag("Player"));
+    }
 }

@@ -82,7 +82,7 @@ internal sealed class MechWorld : IDisposable
     /// behaviours, and a driver that feeds the motor a walk toward a point at every physics step. With a mark,
     /// it also has the exclamation mark, and a HUD with the interaction button, the dialogue panel and the relay.
     /// </summary>
-    public TestPlayer Player(Vector3 feet, bool withMark = true)
+    public TestPlayer Player(Vector3 feet, bool withMark = true, Transform? parent = null)
     {
         var o = new SceneObject("Player") { Tag = "Player" };
         var capsule = o.AddComponent<CapsuleCollider>();
@@ -120,7 +120,7 @@ internal sealed class MechWorld : IDisposable
             player.Hud = hud;
         }
 
-        Spawn(o, feet);
+        Spawn(o, feet, parent);
         if (player.Hud is not null)
         {
             Spawn(player.Hud);
