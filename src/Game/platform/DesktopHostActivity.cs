@@ -91,8 +91,10 @@ public sealed class DesktopHostActivity : IHostActivity
             return PolicyNumber is T answer ? answer : throw new HostCallException($"\"{method}\" returns an int, not {typeof(T).Name}.");
         }
 
-        Call(method, args);
-        throw new HostCallException($"\"{method}\" returns nothing.");
+        // Asking a method for a value it does not return fails before it runs, as through the bridge.
+        throw new HostCallException(method is "JiHuoGuangGao" or "VideoAd" or "TuShi" or "GuanBi"
+            ? $"\"{method}\" returns nothing."
+            : $"The host activity has no method \"{method}\".");
     }
 
     /// <summary>The player taps the host advert: a reward advert grants.</summary>

@@ -182,5 +182,7 @@ public class HostActivityTests
 
         Assert.Throws<HostCallException>(() => w.Host.Call<string>("GetGgType"));
         Assert.Throws<HostCallException>(() => w.Host.Call<int>("VideoAd"));
+        Assert.Throws<HostCallException>(() => w.Host.Call<int>("NoSuchMethod"));
+        Assert.Null(w.Host.Open);
     }
 }
