@@ -133,6 +133,14 @@ public static class LevelChecker
                 var (childKind, _) = Resolve(builder, child.name);
                 switch (childKind)
                 {
+                    case Kind.None when rootTemplate!.Transform.Find(child.name) is not null:
+                        // The template's own child, written along with it: the clone already has it.
+                        if (entries[i].wuTiLei is { Length: > 0 })
+                        {
+                            notes.Add($"entry {i}: \"{child.name}\" is part of \"{root.name}\"; its behaviour records are not restored.");
+                        }
+
+                        break;
                     case Kind.None:
                         problems.Add($"entry {i}: no template, fixed child or player is named \"{child.name}\".");
                         break;

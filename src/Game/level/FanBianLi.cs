@@ -307,7 +307,12 @@ public class FanBianLi : Behaviour
             }
         }
 
-        Log.Warning($"{nameof(FanBianLi)}: no template is named {name}; the entry creates nothing.");
+        // A template's own child, written along with it, is already there in the clone.
+        if (parent.Find(name) is null)
+        {
+            Log.Warning($"{nameof(FanBianLi)}: no template is named {name}; the entry creates nothing.");
+        }
+
         return null;
     }
 

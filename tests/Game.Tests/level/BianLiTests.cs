@@ -78,6 +78,47 @@ public class BianLiTests
         AssertPose(new Vector3(0, 1, -3), turn, Vector3.One, player);
     }
 
+    [Fact]
+    public void ExportThenBuild_WithTheGamesOwnMechanics_RestoresSwitchMoverAndTeleporterState()
+    {
+        using var fx = new LevelWorld(standIns: false);
+        (string Template, string[] State)[] authored =
+        [
+            (MechanicTemplates.KaiGuan, ["2", "3", "False"]),
+            (MechanicTemplates.KaiGuanKongZhi, ["0", "1", "3"]),
+            (MechanicTemplates.YiDongKuai, ["1", "2.5", "4", "1", "True", "False", "(1.0, 1.0, 1.0)", "3", "(0.0, 4.0, 0.0)"]),
+            (MechanicTemplates.ChuanSong, ["4", "FF0080FF", "7"]),
+        ];
+        Export(fx, "V4", host =>
+        {
+            for (var i = 0; i < authored.Length; i++)
+            {
+                var o = Clone(fx, authored[i].Template, host.Transform, new Vector3(i * 4, 0, 0), Quaternion.Identity);
+                o.Components.OfType<ISerialisableBehaviour>().First(b => b.GetZhi() is not null).SetZhi(authored[i].State);
+            }
+        });
+        // The template children are written too; the roots are the entries that carry state.
+        var written = Read(fx, "V4").Where(e => e.wuTiLei!.Any(r => r.shuJu is not null)).Select(e => e.wuTiLei!.First(r => r.shuJu is not null).shuJu!).ToArray();
+        fx.World.Destroy(fx.World.Find("BianLi"));
+        fx.Tick();
+
+        fx.Build(4);
+
+        Assert.True(fx.State!.ChushiHua_bool, string.Join("\n", fx.Log.Errors));
+        var built = fx.BuiltRoots().Select(r => r.Components.OfType<ISerialisableBehaviour>().First(b => b.GetZhi() is not null).GetZhi()!).ToArray();
+        Assert.Equal(authored.Length, built.Length);
+        for (var i = 0; i < authored.Length; i++)
+        {
+            Assert.Equal(written[i], built[i]);
+            Assert.Equal(authored[i].State[1], built[i][1]);
+        }
+
+        // The templates' own children travel along and are found in the clones, not reported missing.
+        Assert.DoesNotContain(fx.Log.Entries, e => e.Message.Contains("no template is named", StringComparison.Ordinal));
+        var report = LevelTool.LevelChecker.Check(fx.LevelPath(4), sourcesFolder: null);
+        Assert.True(report.Passed, string.Join("\n", report.Problems));
+    }
+
     private static void AssertPose(Vector3 position, Quaternion rotation, Vector3 scale, SceneObject o)
     {
         Assert.True(Vector3.Distance(position, o.Transform.Position) < 1e-4f, $"{o.Name} at {o.Transform.Position}, expected {position}");

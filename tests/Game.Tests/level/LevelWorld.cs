@@ -16,16 +16,20 @@ internal sealed class LevelWorld : IDisposable
 
     private readonly IDisposable _scope;
 
-    public LevelWorld(bool withGlobal = true)
+    public LevelWorld(bool withGlobal = true, bool standIns = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "qiaokuai-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "byte"));
         Log = new Log();
         World = new World(log: Log, data: new DataFolder(Root, Log));
         _scope = World.MakeCurrent();
-        LevelBehaviours.Register(World, "KaiGuanShiJian", typeof(ProbeSwitch));
-        LevelBehaviours.Register(World, "WuTiYIDongXiaoGuo", typeof(ProbeMover));
-        LevelBehaviours.Register(World, "ChuFa", typeof(ProbeTrigger));
+        if (standIns)
+        {
+            LevelBehaviours.Register(World, "KaiGuanShiJian", typeof(ProbeSwitch));
+            LevelBehaviours.Register(World, "WuTiYIDongXiaoGuo", typeof(ProbeMover));
+            LevelBehaviours.Register(World, "ChuFa", typeof(ProbeTrigger));
+        }
+
         PlayTemplate.Register(World);
         if (withGlobal)
         {
