@@ -43,7 +43,7 @@ internal abstract class DesktopAdBase(DesktopAdSdk sdk, string unitId)
                 return;
             }
 
-            if (Sdk.FailureReason() is { } failure)
+            if (Sdk.FailureReason(UnitId) is { } failure)
             {
                 _loaded = false;
                 FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(failure));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
@@ -11,10 +12,12 @@ namespace QiaoKuai.Game;
 /// <see cref="DesktopAdOverlay"/> the player watches, skips or taps through. Delays and the fill-failure rate
 /// come from the settings file.
 /// </summary>
-public sealed class DesktopAdSdk : IAdSdk, IDisposable
+public sealed partial class DesktopAdSdk : IAdSdk, IDisposable
 {
     public const string NotInitialisedMessage = "The ad SDK is not initialised.";
     public const string NoFillMessage = "No fill.";
+    public const string BadAppIdMessage = "Invalid application identifier.";
+    public const string BadUnitIdMessage = "Invalid ad unit identifier.";
     public const string BannerText = "广告 · 积木城堡新品上市";
 
     private readonly World _world;
@@ -63,9 +66,26 @@ public sealed class DesktopAdSdk : IAdSdk, IDisposable
     public void Initialize(string appId)
     {
         ArgumentException.ThrowIfNullOrEmpty(appId);
+        if (!IsAppId(appId))
+        {
+            _world.Log.Warning("Ad stand-in: the application identifier is not a publisher identifier, \"~\" and ten digits; no advert will load.");
+        }
+
         _appId = appId;
         Interlocked.Increment(ref _initializeCount);
     }
+
+    /// <summary>The ad network's application identifier: a publisher identifier, "~" and ten digits.</summary>
+    public static bool IsAppId(string? id) => id is not null && AppIdForm().IsMatch(id);
+
+    /// <summary>An ad-unit identifier: a publisher identifier, "/" and ten digits.</summary>
+    public static bool IsUnitId(string? id) => id is not null && UnitIdForm().IsMatch(id);
+
+    [GeneratedRegex(@"^[A-Za-z0-9-]+~[0-9]{10}\z", RegexOptions.CultureInvariant)]
+    private static partial Regex AppIdForm();
+
+    [GeneratedRegex(@"^[A-Za-z0-9-]+/[0-9]{10}\z", RegexOptions.CultureInvariant)]
+    private static partial Regex UnitIdForm();
 
     public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
     {
@@ -90,11 +110,22 @@ public sealed class DesktopAdSdk : IAdSdk, IDisposable
     internal void OnMainThread(Action action) => _pump.Add(action);
 
     /// <summary>Why the next load fails, or null when it fills.</summary>
-    internal string? FailureReason()
+    internal string? FailureReason(string unitId)
     {
-        if (_appId is null)
+        if (_appId is not { } appId)
         {
             return NotInitialisedMessage;
+        }
+
+        // A misconfigured build fails the way the real network fails it: every request, with its reason.
+        if (!IsAppId(appId))
+        {
+            return BadAppIdMessage;
+        }
+
+        if (!IsUnitId(unitId))
+        {
+            return BadUnitIdMessage;
         }
 
         var rate = Options.FillFailureRate;
