@@ -94,6 +94,7 @@ public static class PlayTemplate
         builder.YuZhiTi = [player, .. ModelTemplates.Load(world)];
         builder.UI = [playUi];
         builder.MoKuai = builderObject;
+        PlayScreens.AddTo(root, world);
         return root;
     }
 

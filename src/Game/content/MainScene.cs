@@ -1,0 +1,334 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Audio;
+using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Engine.UI;
+using static QiaoKuai.Game.JieMianZhiZuo;
+
+namespace QiaoKuai.Game;
+
+/// <summary>
+/// The game's scenes. The main scene holds menu and play: the global object tagged "QuangJu" (play state,
+/// music player with its music and click sources, and its child "Canvas", the loading overlay), the advert
+/// policy holder tagged "QuanJu", and the screen switcher with the menu root (title page and level select)
+/// and the play holder. The start-up scene shows the loader's bar and then opens the main scene.
+/// </summary>
+public static class MainScene
+{
+    public const int BuildIndex = 0;
+    public const string SceneName = "ZhuChangJing";
+    public const int LoadingIndex = 1;
+    public const string LoadingName = "JiaZai";
+
+    public const string GlobalName = "QuanJuDuiXiang";
+    public const string OverlayName = "Canvas";
+    public const string PolicyName = "GuangGao_QuanJu";
+    public const string SwitcherName = "ChangJingGuanLi";
+    public const string MenuName = "CaiDan";
+    public const string HolderName = "ChangJing";
+    public const string TitlePageName = "ShouYe";
+    public const string LevelPageName = "XuanGuan";
+    public const string LevelListName = "GuanKaLieBiao";
+
+    /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
+    public const int MaxLevels = 99;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Registers the main scene, the start-up scene and the play template.</summary>
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(BuildIndex, SceneName, Build);
+        world.Scenes.Register(LoadingIndex, LoadingName, BuildLoading);
+        if (!world.Templates.Contains(PlayTemplate.Name))
+        {
+            PlayTemplate.Register(world);
+        }
+    }
+
+    /// <summary>The number of level files V1, V2, … in the data folder, counted up to the first gap (at least 1).</summary>
+    public static int CountLevels(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var count = 0;
+        while (count < MaxLevels && world.Data.Exists(JingTaiLei.LevelRelativePath(JingTaiLei.LevelFileName(count + 1))))
+        {
+            count++;
+        }
+
+        return Math.Max(1, count);
+    }
+
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameSystems.AddTo(world);
+        SetLook(world);
+        var sprites = Sprites(world);
+        var music = MusicTracks.For(world);
+
+        var global = BuildGlobal(world, sprites, music);
+        var policy = new SceneObject(PolicyName) { Tag = GuangGao_QuanJu.HolderTag };
+        policy.AddComponent<GuangGao_QuanJu>();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.ParseHex("FFF4E0");
+        light.Intensity = 0.75f;
+
+        var switcherObject = new SceneObject(SwitcherName);
+        var switcher = switcherObject.AddComponent<ChangJingGuanLi>();
+        var menu = new SceneObject(MenuName);
+        menu.Transform.SetParent(switcherObject.Transform, keepWorld: false);
+        var holder = new SceneObject(HolderName);
+        holder.AddComponent<ChangJingCSh>();
+        holder.SetActive(false);
+        holder.Transform.SetParent(switcherObject.Transform, keepWorld: false);
+
+        Backdrop(menu);
+        var menuCanvas = CanvasRoot("CaiDanUI", 5, menu.Transform);
+        Flat(Fill("BeiJing", menuCanvas.Transform), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
+        var title = TitlePage(menuCanvas, sprites, switcher, out var startButton, out var settingsButton, out var helpButton);
+        var levels = LevelPage(menuCanvas, sprites, switcher, out var levelBack);
+        levels.SetActive(false);
+        var (settings, settingsClose) = SettingsDialog(menuCanvas, sprites);
+        var (help, helpClose, helpPage) = HelpDialog(menuCanvas, sprites);
+        settingsButton.OnClick.AddListener(() => settings.SetActive(true));
+        helpButton.OnClick.AddListener(() =>
+        {
+            help.SetActive(true);
+            if (helpPage.Transform.ChildCount == 0)
+            {
+                helpPage.ChuShiHua(0);
+            }
+        });
+        startButton.OnClick.AddListener(switcher, s => s.GuanQia(1));
+
+        var escape = menuCanvas.AddComponent<AnJianKuaiJie>();
+        escape.Key = KeyCode.Escape;
+        escape.AnNiu = [settingsClose, helpClose, levelBack];
+        var enter = menuCanvas.AddComponent<AnJianKuaiJie>();
+        enter.Key = KeyCode.Return;
+        enter.AnNiu = [settingsClose, helpClose, startButton];
+
+        switcher.games = [menu, holder, title, levels];
+
+        world.Spawn(global);
+        world.Spawn(policy);
+        world.Spawn(sun);
+        world.Spawn(switcherObject);
+    }
+
+    /// <summary>The start-up scene: the loader's easing bar, then the main scene.</summary>
+    public static void BuildLoading(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameSystems.AddTo(world);
+        var sprites = Sprites(world);
+        var canvas = CanvasRoot("JiaZaiUI", 0);
+        Flat(Fill("BeiJing", canvas.Transform), Sky);
+        Label("BiaoTi", canvas.Transform, "巧块", 180f, Color.White, Centre, new Vector2(0f, 160f), new Vector2(900f, 240f)).ShadowColor = TextShadow;
+        var track = Element("JinDuTiao", canvas.Transform, Centre, new Vector2(0f, -120f), new Vector2(1000f, 60f));
+        Panel(track, sprites, Cream.WithAlpha(0.6f));
+        var bar = Fill("TianChong", track.Transform).AddComponent<Image>();
+        bar.Sprite = sprites.Get("panel");
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.Color = Green;
+        Label("WenZi", canvas.Transform, "加载中…", 52f, Color.White, Centre, new Vector2(0f, -220f), new Vector2(600f, 90f));
+        var loader = canvas.AddComponent<ChangJingJiaZai>();
+        loader.progressBar = bar;
+        var start = canvas.AddComponent<KaiShiShiJian>();
+        start.OnStart.AddListener(loader, l => l.TiaoZhuang(BuildIndex));
+        world.Spawn(canvas);
+    }
+
+    private static SceneObject BuildGlobal(World world, SpriteLibrary sprites, MusicSet music)
+    {
+        var global = new SceneObject(GlobalName) { Tag = JingTaiLei.GlobalTag };
+        var state = global.AddComponent<ShuJuCuLi>();
+        state.GuanShu_Zong = CountLevels(world);
+        var musicSource = global.AddComponent<AudioSource>();
+        musicSource.Loop = true;
+        musicSource.Volume = 0.6f;
+        musicSource.PlayOnAwake = false;
+        var clickSource = global.AddComponent<AudioSource>();
+        clickSource.Clip = music.Click;
+        clickSource.PlayOnAwake = false;
+        var player = global.AddComponent<Musice_BaoLiu>();
+        player.Musice_zu1 = [.. music.Tracks];
+
+        // The loading overlay is the child "Canvas": the builder switches it on at every build and the
+        // level select and the builder flip it, so it is never left over a built level.
+        var overlay = CanvasRoot(OverlayName, 100, global.Transform);
+        Flat(Fill("BeiJing", overlay.Transform), Sky);
+        var card = Element("Ka", overlay.Transform, Centre, Vector2.Zero, new Vector2(760f, 300f));
+        Panel(card, sprites, Cream);
+        Label("WenZi", card.Transform, "加载中…", 80f, Ink);
+        overlay.SetActive(false);
+        state.GuoDu = overlay;
+        return global;
+    }
+
+    /// <summary>Sky, fog and ambient light of the game's toy look.</summary>
+    public static void SetLook(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var look = RenderSettings.Of(world);
+        look.SkyTopColor = Color.ParseHex("5B9BE6");
+        look.SkyBottomColor = Color.ParseHex("D6E8F7");
+        look.FogColor = Color.ParseHex("D6E8F7");
+        look.FogStartDistance = 25f;
+        look.FogEndDistance = 140f;
+        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
+        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
+        look.AmbientGroundColor = Color.ParseHex("6B625A");
+        look.AmbientIntensity = 0.85f;
+    }
+
+    // A few toy blocks under a sky, seen by the menu's own camera; they go with the menu root.
+    private static void Backdrop(SceneObject menu)
+    {
+        var camera = new SceneObject("CaiDanCamera") { Tag = Camera.MainCameraTag };
+        camera.Transform.SetParent(menu.Transform, keepWorld: false);
+        camera.Transform.LocalPosition = new Vector3(0f, 4.5f, -11f);
+        camera.Transform.LookAt(new Vector3(0f, 1.2f, 2f));
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+
+        var blocks = new SceneObject("BeiJingKuai");
+        blocks.Transform.SetParent(menu.Transform, keepWorld: false);
+        Block(blocks, "DiBan", new Vector3(120f, 1f, 120f), new Vector3(0f, -0.5f, 0f), Color.ParseHex("A5D6A7"));
+        Block(blocks, "Hong", Vector3.One * 1.4f, new Vector3(-5.5f, 0.7f, 3f), Red);
+        Block(blocks, "Cheng", Vector3.One, new Vector3(-5.3f, 1.9f, 3.1f), Orange);
+        Block(blocks, "Lan", new Vector3(1.5f, 3f, 1.5f), new Vector3(6f, 1.5f, 5f), Blue);
+        Block(blocks, "Huang", new Vector3(3f, 0.6f, 1.6f), new Vector3(3.5f, 0.3f, 0.5f), Yellow);
+        Block(blocks, "Zi", Vector3.One * 1.2f, new Vector3(-2.5f, 0.6f, 7f), Purple);
+        Block(blocks, "Lv", new Vector3(2f, 1.5f, 2f), new Vector3(9f, 0.75f, 10f), Green);
+    }
+
+    private static void Block(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour) =>
+        ModelTemplates.Block(name, size, centre, colour).Transform.SetParent(parent.Transform, keepWorld: false);
+
+    private static SceneObject TitlePage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button start, out Button settings, out Button help)
+    {
+        var page = Fill(TitlePageName, canvas.Transform);
+        var logo = Element("BiaoTi", page.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 300f));
+        Panel(logo, sprites, Cream.WithAlpha(0.93f)).RaycastTarget = false;
+        var name = Label("MingZi", logo.Transform, "巧块", 170f, DeepSky, Centre, new Vector2(0f, 30f), new Vector2(860f, 200f));
+        name.ShadowColor = new Color(0f, 0f, 0f, 0.15f);
+        Label("FuBiaoTi", logo.Transform, "搭一搭，跳一跳，找到出口", 46f, SoftInk, Centre, new Vector2(0f, -95f), new Vector2(860f, 70f));
+
+        start = TextButton("KaiShi", page.Transform, sprites, "开始游戏", Centre, new Vector2(0f, -60f), new Vector2(600f, 140f), Green);
+        settings = TextButton("SheZhi", page.Transform, sprites, "设置", Centre, new Vector2(-160f, -240f), new Vector2(280f, 120f), Blue);
+        help = TextButton("BangZhu", page.Transform, sprites, "帮助", Centre, new Vector2(160f, -240f), new Vector2(280f, 120f), Orange);
+        foreach (var b in new[] { start, settings, help })
+        {
+            b.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
+        }
+
+        // The master sound switch: a raised face while sound is on, a flat one while muted.
+        var master = RoundButton("YinLiang", page.Transform, sprites, "音", new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, SoftInk);
+        var masterSwitch = master.SceneObject.AddComponent<KaiGuanYi>();
+        masterSwitch.sOn = sprites.Get("circle");
+        masterSwitch.sOff = sprites.Get("button_round");
+        master.OnClick.AddListener(masterSwitch, k => k.kai());
+        return page;
+    }
+
+    private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button back)
+    {
+        var page = Fill(LevelPageName, canvas.Transform);
+        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
+        Panel(card, sprites, Cream.WithAlpha(0.95f));
+        var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
+        Panel(band, sprites, DeepSky);
+        Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;
+
+        var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
+        var grid = list.AddComponent<WangGeBuJu>();
+        grid.LieShu = 5;
+        var level = list.AddComponent<GuanKaShuJu>();
+        level.Geng = switcher;
+
+        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.GeZi);
+        var face = Panel(icon, sprites, Orange);
+        face.Sprite = sprites.Get("button");
+        var button = icon.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.DisabledColor = new Color(0.75f, 0.78f, 0.8f, 1f);
+        button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
+        button.OnClick.AddListener(button, b => b.SceneObject.Transform.Parent?.SceneObject.GetComponent<GuanKaShuJu>()?.XianQinChuangKou(b.SceneObject));
+        Label(GuanKaShuJu.TextChild, icon.Transform, "1", 96f, Color.White).ShadowColor = TextShadow;
+        var lockIcon = Element(GuanKaShuJu.LockChild, icon.Transform, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(80f, 80f));
+        var lockImage = lockIcon.AddComponent<Image>();
+        lockImage.Sprite = sprites.Get("lock");
+        lockImage.RaycastTarget = false;
+        lockIcon.SetActive(false);
+        level.icon = icon;
+
+        back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
+        back.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
+        back.OnClick.AddListener(switcher, s => s.GuanQia(0));
+        return page;
+    }
+
+    private static (SceneObject Dialog, Button Close) SettingsDialog(SceneObject canvas, SpriteLibrary sprites)
+    {
+        var dialog = Dialog("SheZhiMianBan", canvas.Transform, sprites, "设置", new Vector2(840f, 760f), Blue, out var card);
+        var settings = dialog.AddComponent<UISeZhi>();
+        var music = Switch(card, sprites, "音乐", 180f, settings, s => s.JingYing());
+        var click = Switch(card, sprites, "音效", 40f, settings, s => s.JingYing_BeiJin());
+        settings.image = [music, click];
+        settings.sprites = [sprites.Get("panel"), sprites.Get("button")];
+        var quit = TextButton("TuiChu", card.Transform, sprites, "退出游戏", Centre, new Vector2(0f, -110f), new Vector2(460f, 110f), Red);
+        quit.OnClick.AddListener(settings, s => s.TuiChu());
+        var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -250f), new Vector2(460f, 110f), Green);
+        close.OnClick.AddListener(settings, s => Musice_BaoLiu.Click(s.World));
+        close.OnClick.AddListener(() => dialog.SetActive(false));
+        dialog.SetActive(false);
+        return (dialog, close);
+    }
+
+    private static Image Switch(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip)
+    {
+        Label("MingZi" + name, card.Transform, name, 56f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        button.OnClick.AddListener(target, flip);
+        return button.SceneObject.GetComponent<Image>()!;
+    }
+
+    private static (SceneObject Dialog, Button Close, BangZhu Page) HelpDialog(SceneObject canvas, SpriteLibrary sprites)
+    {
+        var dialog = Dialog("BangZhuMianBan", canvas.Transform, sprites, "帮助", new Vector2(1400f, 860f), Orange, out var card);
+        var page = Element("TuPian", dialog.Transform, Centre, new Vector2(0f, 40f), new Vector2(1300f, 560f));
+        var help = page.AddComponent<BangZhu>();
+        help.BangZhu_Tu = [HelpPicture(sprites)];
+        var close = TextButton("GuanBi", card.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
+        close.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
+        close.OnClick.AddListener(() => dialog.SetActive(false));
+        dialog.SetActive(false);
+        return (dialog, close, help);
+    }
+
+    private static SceneObject HelpPicture(SpriteLibrary sprites)
+    {
+        var picture = Fill("BangZhuTu", null);
+        string[] lines =
+        [
+            "摇杆或 WASD：移动        空格：跳        C：蹲下",
+            "E 或“用”：拿起把手、装上开关、打开机关",
+            "拖动屏幕：转动视角        滚轮：拉近拉远",
+            "走到终点就过关，掉下去或碰到危险要重来",
+            "Esc：暂停或返回        Enter：确定",
+        ];
+        for (var k = 0; k < lines.Length; k++)
+        {
+            Label("Hang" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), picture.Transform, lines[k], 46f, Ink, Centre, new Vector2(0f, 200f - (k * 100f)), new Vector2(1250f, 90f));
+        }
+
+        return picture;
+    }
+}

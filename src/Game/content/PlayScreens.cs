@@ -1,0 +1,321 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Audio;
+using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Engine.UI;
+using static QiaoKuai.Game.JieMianZhiZuo;
+
+namespace QiaoKuai.Game;
+
+/// <summary>
+/// The play screens of the play template "UIDT": the HUD (joystick, jump, crouch, interaction, pause), the
+/// panels 0 to 7 of <see cref="UI_KongZhiQi"/> on the object tagged "MainCanvas", the pause panel with the
+/// scheme switch, the result panels, the god-view panel and camera, the tutorial, the start countdown and
+/// view culling over the builder's scenery. Every binding targets a component inside the tree, so each
+/// clone of the template calls its own copies.
+/// </summary>
+public static class PlayScreens
+{
+    public const string CanvasName = "MainCanvas";
+    public const string GodCameraName = "ShangDiCamera";
+    public const string CountdownName = "DaoJiShi";
+    public const string DeathPanelName = "BJ_SiWang";
+    public const string DialogueName = "DuiHua";
+
+    /// <summary>Levels whose tutorial picture shows, as level number − 1.</summary>
+    public static readonly int[] TutorialLevels = [0, 1];
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 ButtonSize = new(560f, 112f);
+
+    /// <summary>Adds the play screens to a play-template tree (detached or not); world gives the sprites and sounds.</summary>
+    public static SceneObject AddTo(SceneObject uidt, World? world = null)
+    {
+        ArgumentNullException.ThrowIfNull(uidt);
+        world ??= World.CurrentOrNull;
+        var sprites = Sprites(world);
+        var canvas = CanvasRoot(CanvasName, 10, uidt.Transform);
+        canvas.Tag = IJieMianKongZhi.MainCanvasTag;
+        var screens = canvas.AddComponent<UI_KongZhiQi>();
+        var buttons = canvas.AddComponent<SIWangZhanTing>();
+        buttons.Geng = uidt;
+        var relay = canvas.AddComponent<Button_YouXiZhong>();
+
+        // 0: diagnostics, shown only when asked for.
+        var diagnostics = Element("TiaoShi", canvas.Transform, new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(600f, 60f));
+        var diagnosticsText = diagnostics.AddComponent<Text>();
+        diagnosticsText.FontSize = 28f;
+        diagnosticsText.Color = SoftInk;
+        diagnosticsText.RaycastTarget = false;
+
+        // 1: the controls.
+        var controls = Fill("KongZhi", canvas.Transform);
+        var stick = Element("YaoGan", controls.Transform, Vector2.Zero, new Vector2(90f, 90f), new Vector2(320f, 320f));
+        var stickImage = stick.AddComponent<Image>();
+        stickImage.Sprite = sprites.Get("joystick_base");
+        stickImage.Color = new Color(1f, 1f, 1f, 0.85f);
+        var knob = Element("Knob", stick.Transform, Centre, Vector2.Zero, new Vector2(140f, 140f));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = sprites.Get("joystick_knob");
+        knobImage.RaycastTarget = false;
+        var joystick = stick.AddComponent<UIJoystick>();
+        joystick.target = knob.Transform;
+        joystick.radius = 90f;
+
+        var tilt = Element("ZhongLi", controls.Transform, Vector2.Zero, new Vector2(90f, 110f), new Vector2(520f, 100f));
+        Panel(tilt, sprites, Cream.WithAlpha(0.85f)).RaycastTarget = false;
+        Label("Text", tilt.Transform, "重力模式：方向键移动", 38f, Ink);
+
+        var jump = RoundButton("Tiao", controls.Transform, sprites, "跳", new Vector2(1f, 0f), new Vector2(-90f, 120f), 230f, Orange);
+        jump.SceneObject.AddComponent<EventTrigger>().PointerDown.AddListener(relay, (b, _) => b.JumpButton());
+        var crouch = RoundButton("Dun", controls.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-360f, 70f), 170f, Blue, KeyCode.C);
+        var crouchTrigger = crouch.SceneObject.AddComponent<EventTrigger>();
+        crouchTrigger.PointerDown.AddListener(relay, (b, _) => b.DunButton(true));
+        crouchTrigger.PointerUp.AddListener(relay, (b, _) => b.DunButton(false));
+        // The interaction button and its dialogue, unless the template's character already has its own.
+        SceneObject? interact = null;
+        SceneObject? dialogue = null;
+        if (!uidt.GetComponentsInChildren<ChuFaShiJian>(includeInactive: true).Any(h => h.WuTi_UI is [not null, ..]))
+        {
+            var interactRelay = canvas.AddComponent<RenWuUI>();
+            var use = RoundButton("ShiYong", controls.Transform, sprites, "用", new Vector2(1f, 0f), new Vector2(-330f, 290f), 170f, Green, KeyCode.E);
+            use.OnClick.AddListener(interactRelay, r => r.ChuFaShiJian());
+            interact = use.SceneObject;
+            interact.SetActive(false);
+
+            dialogue = Element("DuiHuaKuang", controls.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 150f));
+            var talk = Fill(DialogueName, dialogue.Transform);
+            Panel(talk, sprites, Cream.WithAlpha(0.95f)).RaycastTarget = false;
+            Label("Text", talk.Transform, "", 44f, Ink);
+            dialogue.SetActive(false);
+        }
+
+        // 2: the top bar.
+        var top = Fill("DingLan", canvas.Transform);
+        var pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
+        var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 110f));
+        Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
+        var titleText = Label("Text", title.Transform, "第 1 关", 54f, Ink);
+        title.AddComponent<GuanKaBiaoTi>().text = titleText;
+        var godView = TextButton("ShangDi", top.Transform, sprites, "上帝视角", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(320f, 110f), Purple);
+        godView.OnClick.AddListener(screens, s => s.GuangGao_ShangDi());
+
+        // The countdown sits over the controls and under every dialog; it never takes a click.
+        var countdown = Element(CountdownName, canvas.Transform, Centre, new Vector2(0f, 80f), new Vector2(320f, 320f));
+        var countdownFace = countdown.AddComponent<Image>();
+        countdownFace.Sprite = sprites.Get("circle");
+        countdownFace.Color = Yellow.WithAlpha(0.92f);
+        countdownFace.RaycastTarget = false;
+        var digits = Label("Text", countdown.Transform, "3", 200f, Ink);
+        digits.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
+        var tick = countdown.AddComponent<AudioSource>();
+        tick.PlayOnAwake = false;
+        tick.Clip = world is null ? null : MusicTracks.For(world).Tick;
+        var timer = countdown.AddComponent<YouXiKaiShiDingShi>();
+        timer.time = 3;
+        timer.text = digits;
+        timer.audioSource = tick;
+        timer.thirdPersonUserControl = [.. uidt.GetComponentsInChildren<ThirdPersonUserControl>(includeInactive: true)];
+        var starter = countdown.AddComponent<DingShiQiDong>();
+        starter.dingShi = timer;
+
+        // 3: pause.
+        var pausePanel = Dialog("ZanTingMianBan", canvas.Transform, sprites, "暂停", new Vector2(900f, 860f), DeepSky, out var pauseCard);
+        var resume = TextButton("JiXu", pauseCard.Transform, sprites, "继续", Centre, new Vector2(0f, 200f), ButtonSize, Green);
+        var retry = TextButton("ChongLai", pauseCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, 65f), ButtonSize, Orange);
+        var toLevels = TextButton("XuanGuan", pauseCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -70f), ButtonSize, Blue);
+        var toMenu = TextButton("ZhuCaiDan", pauseCard.Transform, sprites, "返回主菜单", Centre, new Vector2(0f, -205f), ButtonSize, SoftInk);
+        Label("CaoKong", pauseCard.Transform, "操控方式", 44f, Ink, Centre, new Vector2(-150f, -330f), new Vector2(260f, 90f));
+        var scheme = TextButton("QieHuan", pauseCard.Transform, sprites, "Gravity", Centre, new Vector2(130f, -330f), new Vector2(260f, 96f), Purple);
+        scheme.OnClick.AddListener(buttons, z => z.ChaoZhuoQieHuan());
+        var settingsButton = IconButton("SheZhi", pauseCard.Transform, sprites, "gear", new Vector2(1f, 1f), new Vector2(-30f, -30f), 110f, SoftInk);
+
+        // 4: sound settings, opened from the pause panel.
+        var settings = Dialog("SheZhiMianBan", canvas.Transform, sprites, "设置", new Vector2(820f, 620f), SoftInk, out var settingsCard);
+        var soundSettings = settings.AddComponent<UISeZhi>();
+        var musicSwitch = SettingRow(settingsCard, sprites, "音乐", 110f, soundSettings, s => s.JingYing());
+        var clickSwitch = SettingRow(settingsCard, sprites, "音效", -30f, soundSettings, s => s.JingYing_BeiJin());
+        soundSettings.image = [musicSwitch, clickSwitch];
+        soundSettings.sprites = [sprites.Get("panel"), sprites.Get("button")];
+        var settingsClose = TextButton("GuanBi", settingsCard.Transform, sprites, "关闭", Centre, new Vector2(0f, -190f), new Vector2(360f, 110f), Green);
+        settingsClose.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(false));
+        settingsButton.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
+
+        // 5: results.
+        var results = Fill("JieGuo", canvas.Transform);
+        var victory = Dialog(GuoGuan.VictoryName, results.Transform, sprites, "过关！", new Vector2(900f, 760f), Green, out var victoryCard);
+        Stars(victoryCard, sprites);
+        Label("WenZi", victoryCard.Transform, "太棒了！", 52f, Ink, Centre, new Vector2(0f, 80f), new Vector2(700f, 90f));
+        var next = TextButton("XiaYiGuan", victoryCard.Transform, sprites, "下一关", Centre, new Vector2(0f, -40f), ButtonSize, Green);
+        next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
+        var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -190f), new Vector2(270f, 110f), Orange);
+        var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -190f), new Vector2(270f, 110f), Blue);
+        victory.SetActive(false);
+
+        var gameOver = Dialog(SiWang.GameOverName, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var gameOverCard);
+        Label("WenZi", gameOverCard.Transform, "碰到了危险，再试一次吧", 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
+        var gameOverRetry = TextButton("ChongLai", gameOverCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
+        var gameOverBack = TextButton("FanHui", gameOverCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
+        gameOver.SetActive(false);
+
+        var death = Dialog(DeathPanelName, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var deathCard);
+        Label("WenZi", deathCard.Transform, "不小心掉下去了", 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
+        var deathRetry = TextButton("ChongLai", deathCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
+        var deathBack = TextButton("FanHui", deathCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
+        death.SetActive(false);
+
+        foreach (var again in new[] { retry, victoryRetry, gameOverRetry, deathRetry })
+        {
+            again.OnClick.AddListener(buttons, z => z.FanHui(2));
+        }
+
+        foreach (var back in new[] { toLevels, victoryBack, gameOverBack, deathBack })
+        {
+            back.OnClick.AddListener(buttons, z => z.FanHui(1));
+        }
+
+        toMenu.OnClick.AddListener(buttons, z => z.FanHui(0));
+        pause.OnClick.AddListener(buttons, z => z.ZhanTing(0));
+        pause.OnClick.AddListener(pausePanel.Transform, t => t.SceneObject.SetActive(true));
+        resume.OnClick.AddListener(pausePanel.Transform, t => t.SceneObject.SetActive(false));
+        resume.OnClick.AddListener(buttons, z => z.ZhanTing(1));
+
+        // 6: god view.
+        var god = Fill("ShangDiMianBan", canvas.Transform);
+        var godBar = Element("BiaoTi", god.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 110f));
+        Panel(godBar, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
+        Label("Text", godBar.Transform, "上帝视角 · 拖动查看", 48f, Ink);
+        var godLeave = TextButton("FanHui", god.Transform, sprites, "返回", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Green);
+        godLeave.OnClick.AddListener(screens, s => s.ShangDiMOShi_ShiJiang(false));
+
+        // 7: the tutorial; its picture goes under "Image_BG".
+        var tutorial = Dialog("JiaoXue", canvas.Transform, sprites, "玩法提示", new Vector2(1300f, 760f), Orange, out var tutorialCard);
+        Element(UI_KongZhiQi.TutorialImage, tutorial.Transform, Centre, new Vector2(0f, 40f), new Vector2(1200f, 460f));
+        var understood = TextButton("ZhiDaoLe", tutorialCard.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
+        understood.OnClick.AddListener(tutorial.Transform, t => t.SceneObject.SetActive(false));
+        starter.DengDai = tutorial;
+
+        screens.UI = [diagnostics, controls, top, pausePanel, settings, results, god, tutorial];
+        screens.BangZhu_TuPian = TutorialPictures(sprites);
+        screens.guanKa = [.. TutorialLevels];
+        buttons.KongJian = [next.SceneObject, tilt, stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
+
+        // Esc goes back from whatever is on top, or pauses; Enter confirms a result or a dialog.
+        var escape = canvas.AddComponent<AnJianKuaiJie>();
+        escape.Key = KeyCode.Escape;
+        escape.AnNiu = [settingsClose, victoryBack, gameOverBack, deathBack, understood, godLeave, resume, pause];
+        escape.JiaoDian = pause;
+        var enter = canvas.AddComponent<AnJianKuaiJie>();
+        enter.Key = KeyCode.Return;
+        enter.AnNiu = [next, victoryBack, gameOverRetry, deathRetry, understood, resume];
+
+        screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
+        Wire(uidt, death, interact, dialogue, stick, jump.SceneObject, crouch.SceneObject);
+        if (uidt.Transform.Find(PlayTemplate.BuilderName) is { } builder && builder.SceneObject.GetComponent<ZheZao>() is null)
+        {
+            builder.SceneObject.AddComponent<ZheZao>();
+        }
+
+        return canvas;
+    }
+
+    /// <summary>One settings row: its name on the left, an ON/OFF switch with a child "Text" on the right.</summary>
+    private static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip)
+    {
+        Label("MingZi" + name, card.Transform, name, 52f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, "ON", Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        button.OnClick.AddListener(target, flip);
+        return button.SceneObject.GetComponent<Image>()!;
+    }
+
+    private static void Stars(SceneObject card, SpriteLibrary sprites)
+    {
+        for (var k = -1; k <= 1; k++)
+        {
+            var star = Element("XingXing", card.Transform, Centre, new Vector2(k * 170f, k == 0 ? 230f : 200f), new Vector2(k == 0 ? 170f : 140f, k == 0 ? 170f : 140f));
+            var image = star.AddComponent<Image>();
+            image.Sprite = sprites.Get("star");
+            image.Color = Yellow;
+            image.RaycastTarget = false;
+        }
+    }
+
+    private static SceneObject?[] TutorialPictures(SpriteLibrary sprites)
+    {
+        var first = Fill("JiaoXue1", null);
+        Icon(first, sprites, "joystick_base", new Vector2(-420f, 60f), 220f, Color.White);
+        Icon(first, sprites, "button_round", new Vector2(0f, 60f), 200f, Orange);
+        Icon(first, sprites, "button_round", new Vector2(380f, 60f), 160f, Blue);
+        Label("Tiao", first.Transform, "跳", 72f, Color.White, Centre, new Vector2(0f, 60f), new Vector2(200f, 200f));
+        Label("Dun", first.Transform, "蹲", 56f, Color.White, Centre, new Vector2(380f, 60f), new Vector2(160f, 160f));
+        Label("ShuoMing", first.Transform, "摇杆或 WASD 移动，空格跳，C 蹲下，走到终点就过关", 44f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+
+        var second = Fill("JiaoXue2", null);
+        Icon(second, sprites, "hand", new Vector2(-250f, 60f), 200f, Orange);
+        Icon(second, sprites, "button_round", new Vector2(250f, 60f), 180f, Green);
+        Label("Yong", second.Transform, "用", 64f, Color.White, Centre, new Vector2(250f, 60f), new Vector2(180f, 180f));
+        Label("ShuoMing", second.Transform, "走到开关旁按 E 或“用”，拿起把手、装上开关，打开前面的路", 42f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+        return [first, second];
+    }
+
+    private static void Icon(SceneObject parent, SpriteLibrary sprites, string sprite, Vector2 position, float size, Color colour)
+    {
+        var o = Element(sprite, parent.Transform, Centre, position, new Vector2(size, size));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprites.Get(sprite);
+        image.Color = colour;
+        image.RaycastTarget = false;
+    }
+
+    private static Camera? FindCamera(SceneObject uidt) =>
+        uidt.Transform.Find(PlayTemplate.CameraName)?.SceneObject.GetComponent<Camera>()
+        ?? (uidt.GetComponentsInChildren<Camera>(includeInactive: true) is [var first, ..] ? first : null);
+
+    private static Camera AddGodCamera(SceneObject uidt)
+    {
+        var o = new SceneObject(GodCameraName) { Tag = Camera.MainCameraTag };
+        o.Transform.SetParent(uidt.Transform, keepWorld: false);
+        o.Transform.LocalPosition = new Vector3(0f, ShangDiCamera.Height, 0f);
+        o.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        o.AddComponent<ShangDiCamera>();
+        o.SetActive(false);
+        return camera;
+    }
+
+    // The pieces of the template that need the screens: the character's death panel, interaction button and
+    // dialogue, and the play camera's control zones (corners of the stick, jump and crouch controls).
+    private static void Wire(SceneObject uidt, SceneObject death, SceneObject? interact, SceneObject? dialogue, SceneObject stick, SceneObject jump, SceneObject crouch)
+    {
+        foreach (var body in uidt.GetComponentsInChildren<ZhuJiao>(includeInactive: true))
+        {
+            body.UIJieMian ??= death;
+        }
+
+        foreach (var hands in interact is null ? [] : uidt.GetComponentsInChildren<ChuFaShiJian>(includeInactive: true))
+        {
+            var ui = hands.WuTi_UI.Length >= 2 ? hands.WuTi_UI : [.. hands.WuTi_UI, .. new SceneObject?[2 - hands.WuTi_UI.Length]];
+            ui[0] ??= interact;
+            ui[1] ??= dialogue;
+            hands.WuTi_UI = ui;
+        }
+
+        var (stickLow, stickHigh) = Corners(stick);
+        var (jumpLow, jumpHigh) = Corners(jump);
+        var (crouchLow, crouchHigh) = Corners(crouch);
+        foreach (var camera in uidt.GetComponentsInChildren<ZhuCamera>(includeInactive: true))
+        {
+            camera.GuoDu = [jumpHigh, jumpLow, crouchHigh, crouchLow, stickHigh, stickLow, jumpHigh, jumpLow, crouchHigh, crouchLow];
+        }
+    }
+
+    // Markers on a control's lower-left and upper-right corners: their positions are screen pixels.
+    private static (Transform Low, Transform High) Corners(SceneObject control)
+    {
+        var low = Element("Zone low", control.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var high = Element("Zone high", control.Transform, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return (low.Transform, high.Transform);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.UI;
+
+namespace QiaoKuai.Game;
+
+/// 关卡标题 — shows the number of the level being played on its text.
+public class GuanKaBiaoTi : Behaviour
+{
+    public Text? text;
+
+    protected override void Start()
+    {
+        if (text is not null && World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { } state)
+        {
+            text.Value = "第 " + state.GuanShu.ToString(CultureInfo.InvariantCulture) + " 关";
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using QiaoKuai.Engine;
+
+namespace QiaoKuai.Game;
+
+/// 加载场景 — an immediate scene switch for buttons.
+public class JiaZaiChangJing : Behaviour
+{
+    /// <summary>Replaces the current scene with the scene of build index i at the end of this frame.</summary>
+    public void An(int i) => World!.Scenes.Load(i);
+}

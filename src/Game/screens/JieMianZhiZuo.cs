@@ -1,0 +1,187 @@
+using System.Numerics;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Engine.UI;
+
+namespace QiaoKuai.Game;
+
+/// 界面制作 — builds the screens' rounded panels, buttons and texts in the game's one palette.
+// Everything is made as a detached tree, so the same code builds the menu scene and the play template.
+public static class JieMianZhiZuo
+{
+    public static readonly Color Ink = Color.ParseHex("37474F");
+    public static readonly Color SoftInk = Color.ParseHex("607D8B");
+    public static readonly Color Cream = Color.ParseHex("FFF8EC");
+    public static readonly Color Sky = Color.ParseHex("8EC5F0");
+    public static readonly Color DeepSky = Color.ParseHex("4A90D9");
+    public static readonly Color Green = Color.ParseHex("66BB6A");
+    public static readonly Color Orange = Color.ParseHex("FFA726");
+    public static readonly Color Yellow = Color.ParseHex("FFD54F");
+    public static readonly Color Blue = Color.ParseHex("42A5F5");
+    public static readonly Color Red = Color.ParseHex("EF5350");
+    public static readonly Color Purple = Color.ParseHex("AB47BC");
+    public static readonly Color Grey = Color.ParseHex("B0BEC5");
+    public static readonly Color Shade = new(0.1f, 0.12f, 0.16f, 0.55f);
+    public static readonly Color TextShadow = new(0f, 0f, 0f, 0.3f);
+
+    /// <summary>The world's generated sprites, or a library of its own when there is no world at hand.</summary>
+    public static SpriteLibrary Sprites(World? world)
+    {
+        world ??= World.CurrentOrNull;
+        if (world is not null)
+        {
+            return SpriteFactory.EnsureRegistered(world);
+        }
+
+        var library = new SpriteLibrary();
+        SpriteFactory.RegisterAll(library);
+        return library;
+    }
+
+    /// <summary>A UI object under parent; the pivot sits at the anchor, so the position is the offset from there.</summary>
+    public static SceneObject Element(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorld: false);
+        }
+
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return o;
+    }
+
+    /// <summary>A UI object that fills its parent.</summary>
+    public static SceneObject Fill(string name, Transform? parent)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorld: false);
+        }
+
+        ((RectTransform)o.Transform).Stretch();
+        return o;
+    }
+
+    /// <summary>A screen of its own: an overlay canvas drawn above lower orders.</summary>
+    public static SceneObject CanvasRoot(string name, int sortingOrder, Transform? parent = null)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorld: false);
+        }
+
+        o.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return o;
+    }
+
+    /// <summary>A rounded, 9-sliced panel face.</summary>
+    public static Image Panel(SceneObject o, SpriteLibrary sprites, Color colour)
+    {
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprites.Get("panel");
+        image.Type = ImageType.Sliced;
+        image.Color = colour;
+        return image;
+    }
+
+    /// <summary>A flat full-size colour, e.g. the shade behind a dialog; it catches the clicks below it.</summary>
+    public static Image Flat(SceneObject o, Color colour)
+    {
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        return image;
+    }
+
+    public static Text Label(string name, Transform parent, string value, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var o = Fill(name, parent);
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    public static Text Label(string name, Transform parent, string value, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var o = Element(name, parent, anchor, position, box);
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A rounded button with a white caption in its child "Text".</summary>
+    public static Button TextButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, KeyCode? key = null)
+    {
+        var o = Element(name, parent, anchor, position, size);
+        var image = Panel(o, sprites, colour);
+        image.Sprite = sprites.Get("button");
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Key = key;
+        var text = Label("Text", o.Transform, caption, MathF.Min(64f, size.Y * 0.46f), Color.White);
+        text.ShadowColor = TextShadow;
+        return button;
+    }
+
+    /// <summary>A round button showing one of the generated icons.</summary>
+    public static Button IconButton(string name, Transform parent, SpriteLibrary sprites, string iconSprite, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key = null)
+    {
+        var o = Element(name, parent, anchor, position, new Vector2(size, size));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprites.Get("button_round");
+        image.Color = colour;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Key = key;
+        var icon = Element("Icon", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = sprites.Get(iconSprite);
+        iconImage.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A round button with a large character on it.</summary>
+    public static Button RoundButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key = null)
+    {
+        var o = Element(name, parent, anchor, position, new Vector2(size, size));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprites.Get("button_round");
+        image.Color = colour;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Key = key;
+        var text = Label("Text", o.Transform, caption, size * 0.36f, Color.White);
+        text.ShadowColor = TextShadow;
+        return button;
+    }
+
+    /// <summary>A dialog: a shade over the screen and a rounded card in the middle with a title.</summary>
+    public static SceneObject Dialog(string name, Transform parent, SpriteLibrary sprites, string title, Vector2 size, Color titleColour, out SceneObject card)
+    {
+        var dialog = Fill(name, parent);
+        Flat(dialog, Shade);
+        card = Element("Card", dialog.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Panel(card, sprites, Cream);
+        var band = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(size.X * 0.7f, 120f));
+        Panel(band, sprites, titleColour);
+        var text = Label("Text", band.Transform, title, 64f, Color.White);
+        text.ShadowColor = TextShadow;
+        return dialog;
+    }
+}

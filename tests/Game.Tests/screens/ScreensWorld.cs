@@ -1,0 +1,150 @@
+using System.Runtime.CompilerServices;
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Storage;
+using QiaoKuai.Engine.UI;
+
+namespace QiaoKuai.Game.Tests.Screens;
+
+/// <summary>
+/// The main scene in a current world: a temporary data folder holding the shipped first level under the
+/// names V1 … Vn, counted preferences, and the ad SDK, host and analytics as quiet stand-ins (the SDK on a
+/// manual clock, analytics in memory), so a test plays menu and levels frame by frame.
+/// </summary>
+internal sealed class ScreensWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly IDisposable _scope;
+
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "qiaokuai-screens-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "byte"));
+        var shipped = Path.Combine(RepoRoot(), "data", "byte", "V1.txt");
+        for (var k = 1; k <= levels; k++)
+        {
+            File.Copy(shipped, Path.Combine(Root, "byte", $"V{k}.txt"));
+        }
+
+        Store = new PlayStateWorld.CountingStore();
+        seed?.Invoke(Store);
+        Store.Saves = 0;
+        Log = new Log();
+        World = GameSystems.AddTo(new World(Store, new DataFolder(Root, Log), Log));
+        _scope = World.MakeCurrent();
+        Sdk = new DesktopAdSdk(World, new AdStandInOptions { ManualClock = true, Seed = 1, FillFailureRate = 0 });
+        PlatformServices.Use<IAdSdk>(World, Sdk);
+        Analytics = new DesktopAnalyticsSdk(null, Log);
+        PlatformServices.Use<IAnalyticsSdk>(World, Analytics);
+        PlatformServices.Use<IHostActivity>(World, new DesktopHostActivity(World));
+        MainScene.Register(World);
+        if (load)
+        {
+            World.Scenes.LoadNow(MainScene.BuildIndex);
+            Frames(1);
+        }
+    }
+
+    public string Root { get; }
+
+    public Log Log { get; }
+
+    public World World { get; }
+
+    public PlayStateWorld.CountingStore Store { get; }
+
+    public DesktopAdSdk Sdk { get; }
+
+    public DesktopAnalyticsSdk Analytics { get; }
+
+    public ShuJuCuLi State => World.FindWithTag(JingTaiLei.GlobalTag)!.GetComponent<ShuJuCuLi>()!;
+
+    public ChangJingGuanLi Switcher => World.FindObjectOfType<ChangJingGuanLi>(includeInactive: true)!;
+
+    public SceneObject Menu => Switcher.games[ChangJingGuanLi.MenuRoot]!;
+
+    public SceneObject Holder => Switcher.games[ChangJingGuanLi.PlayHolder]!;
+
+    public SceneObject TitlePage => Switcher.games[ChangJingGuanLi.FirstPage]!;
+
+    public SceneObject LevelPage => Switcher.games[ChangJingGuanLi.SecondPage]!;
+
+    public GuanKaShuJu LevelSelect => World.FindObjectOfType<GuanKaShuJu>(includeInactive: true)!;
+
+    /// <summary>The live copies of the play template under the play holder (destroyed ones left out).</summary>
+    public IReadOnlyList<SceneObject> Copies => [.. Holder.Transform.Children.Select(c => c.SceneObject).Where(o => !o.IsDestroyed && !o.IsDestroyPending)];
+
+    public SceneObject Copy => Assert.Single(Copies);
+
+    public SIWangZhanTing Buttons => Copy.GetComponentInChildren<SIWangZhanTing>(includeInactive: true)!;
+
+    public UI_KongZhiQi Screens => Copy.GetComponentInChildren<UI_KongZhiQi>(includeInactive: true)!;
+
+    public FanBianLi Builder => Copy.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
+
+    public void Frames(int count = 1)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            World.Tick(FrameTime);
+        }
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling((seconds / FrameTime) - 1e-9));
+
+    /// <summary>Frames until the level copy's builder has handed over, at most a few seconds' worth.</summary>
+    public void UntilBuilt()
+    {
+        for (var k = 0; k < 600 && !State.ChushiHua_bool; k++)
+        {
+            Frames();
+        }
+
+        Assert.True(State.ChushiHua_bool, "the level was not built:\n" + string.Join('\n', Log.Entries.Select(e => e.Message)));
+    }
+
+    /// <summary>The menu route into a level: start, then the icon of that level.</summary>
+    public void EnterLevel(int level)
+    {
+        Press(TitlePage, "KaiShi");
+        Frames();
+        var icon = level == 1 ? LevelSelect.icon! : LevelSelect.icons[level - 2]!;
+        icon.GetComponent<Button>()!.Press();
+        Frames();
+    }
+
+    /// <summary>Presses the button named name under root (searched depth first, inactive ones too).</summary>
+    public static void Press(SceneObject root, string name) => Find(root, name).GetComponent<Button>()!.Press();
+
+    public static SceneObject Find(SceneObject root, string name) =>
+        root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.GetComponent<Button>() is not null)
+        ?? root.SelfAndDescendants().First(o => o.Name == name);
+
+    public void Dispose()
+    {
+        Sdk.Dispose();
+        _scope.Dispose();
+        World.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string RepoRoot([CallerFilePath] string source = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+}
