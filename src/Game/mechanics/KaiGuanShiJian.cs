@@ -15,7 +15,13 @@ public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
     /// <summary>Whether the handle is in place when the switch starts; without it the player must bring one.</summary>
     public bool KaiGuan_Bing_Active = true;
 
-    protected override void Start() => Transform.Find(HandleName)?.SceneObject.SetActive(KaiGuan_Bing_Active);
+    private bool _started;
+
+    protected override void Start()
+    {
+        _started = true;
+        Transform.Find(HandleName)?.SceneObject.SetActive(KaiGuan_Bing_Active);
+    }
 
     /// <summary>Operates the switch.</summary>
     public void JiHuo()
@@ -46,6 +52,13 @@ public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
         ArgumentNullException.ThrowIfNull(values);
         kaiGuanID = StateText.ParseInt(values[1]);
         KaiGuan_Bing_Active = StateText.ParseBool(values[2]);
+
+        // A switch that is a root of its group gets its state after it started: the handle must still follow it,
+        // or a switch saved without its handle would show one. Before the start, the start does it.
+        if (_started)
+        {
+            Transform.Find(HandleName)?.SceneObject.SetActive(KaiGuan_Bing_Active);
+        }
     }
 
     private World RequireWorld() => World ?? throw new InvalidOperationException($"{this} is not in a world.");

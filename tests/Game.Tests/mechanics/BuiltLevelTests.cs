@@ -37,4 +37,25 @@ public class BuiltLevelTests
         var pad = teleporter.Transform.Find("Pad")!.SceneObject;
         Assert.Equal("FF0000FF", pad.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Color.ToHex());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwitchSavedWithoutItsHandle_HidesIt_WhetherItIsARootOrAChildEntry(bool asRoot)
+    {
+        using var fx = new LevelWorld();
+        LevelBehaviours.Register(fx.World, nameof(KaiGuanShiJian), typeof(KaiGuanShiJian));
+        var state = new WuTiLei(nameof(KaiGuanShiJian), ["2", "1", "False"]);
+        var entries = asRoot
+            ? new[] { LevelWorld.Entry(MechanicTemplates.KaiGuan, 0, Vector3.Zero, state) }
+            : [LevelWorld.Entry(ModelTemplates.MuKuai, 0, Vector3.Zero), LevelWorld.Entry(MechanicTemplates.KaiGuan, 0, new Vector3(0f, 1f, 0f), state)];
+        fx.WriteLevel(1, entries);
+
+        fx.Build(1);
+        fx.Tick(2);
+
+        var sw = fx.World.FindObjectOfType<KaiGuanShiJian>()!;
+        Assert.Equal(1, sw.kaiGuanID);
+        Assert.False(sw.Transform.Find(KaiGuanShiJian.HandleName)!.SceneObject.ActiveSelf);
+    }
 }
