@@ -152,13 +152,12 @@ public static class MechanicTemplates
         return root;
     }
 
-    /// <summary>A platform that starts moving on its own and swings up and down.</summary>
-    public static SceneObject BuildYiDongBan()
-    {
-        var root = MovingBlock(YiDongBan, Platform);
-        root.GetComponent<WuTiYIDongXiaoGuo>()!.YiDongShiJian_bool = true;
-        return root;
-    }
+    /// <summary>
+    /// A plain moving platform (its cube sets off no trigger volumes). Its saved state says whether it sets
+    /// itself going: it does not on its own, so that a platform restored a frame after it started still goes
+    /// through the waypoints of its state.
+    /// </summary>
+    public static SceneObject BuildYiDongBan() => MovingBlock(YiDongBan, Platform);
 
     /// <summary>
     /// A teleporter tagged "ChuanSong": a base, a spinning pad in the pair's colour with its volume, and the

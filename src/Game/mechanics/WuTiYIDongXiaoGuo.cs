@@ -34,7 +34,15 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
     /// <summary>Size for the child "Cube"; zero leaves it as it is.</summary>
     public Vector3 Cube_DaXiao;
 
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        ApplyCubeSize();
+    }
+
+    private void ApplyCubeSize()
     {
         if (Cube_DaXiao != Vector3.Zero && Transform.Find(CubeName) is { } cube)
         {
@@ -147,6 +155,12 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
         YiDongShiJian_bool = StateText.ParseBool(values[4]);
         ZhanTing_bool = StateText.ParseBool(values[5]);
         Cube_DaXiao = Class_Piass.SZuanV(values[6]);
+
+        // A block that is a root of its group gets its state after it started; its cube still takes the size.
+        if (_started)
+        {
+            ApplyCubeSize();
+        }
 
         var rest = values.Length - 7;
         World?.Log.Info(StateText.Int(rest));

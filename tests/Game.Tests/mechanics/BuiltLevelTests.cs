@@ -58,4 +58,21 @@ public class BuiltLevelTests
         Assert.Equal(1, sw.kaiGuanID);
         Assert.False(sw.Transform.Find(KaiGuanShiJian.HandleName)!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void RootPlatform_GoesThroughTheWaypointsOfItsState_WithItsCubeResized()
+    {
+        using var fx = new LevelWorld();
+        LevelBehaviours.Register(fx.World, nameof(WuTiYIDongXiaoGuo), typeof(WuTiYIDongXiaoGuo));
+        fx.WriteLevel(1, LevelWorld.Entry(
+            MechanicTemplates.YiDongBan, 0, Vector3.Zero,
+            new WuTiLei(nameof(WuTiYIDongXiaoGuo), ["1", "1", "1", "5", "True", "True", "(3.0, 0.4, 3.0)", "60", "(0.0, 2.0, 0.0)"])));
+
+        fx.Build(1);
+        fx.Tick(10);
+
+        var block = fx.World.FindObjectOfType<WuTiYIDongXiaoGuo>()!;
+        Assert.Equal(new Vector3(3f, 0.4f, 3f), block.Transform.Find("Cube")!.LocalScale);
+        Assert.Equal(2f, block.Transform.Position.Y, 3);
+    }
 }
