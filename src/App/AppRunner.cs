@@ -16,6 +16,9 @@ internal static class AppRunner
     private const int DefaultHeadlessFrames = 600;
     private const int DefaultBenchFrames = 600;
     private const int DefaultScreenshotFrame = 60;
+    private const int ShowcaseIndex = 10;
+    private const int BenchIndex = 11;
+    private const int TestRoomIndex = 12;
 
     public static int Run(AppOptions options)
     {
@@ -60,22 +63,24 @@ internal static class AppRunner
             world.Input.AddSource(script);
         }
 
-        world.Scenes.Register(0, Showcase.SceneName, Showcase.Build);
-        world.Scenes.Register(1, BenchScene.SceneName, BenchScene.Build);
-        Game.TestRoom.Register(world, 2);
-        if (options.Level is { } level)
-        {
-            // Straight into a level, as if its icon were pressed.
-            world.Scenes.Register(Game.PlayTemplate.SceneIndex, Game.PlayTemplate.SceneName, Game.PlayTemplate.Scene(level));
-        }
+        // The game's main scene (menu and play) is build index 0, its start-up loader 1; the rest follow.
+        Game.MainScene.Register(world);
+        world.Scenes.Register(ShowcaseIndex, Showcase.SceneName, Showcase.Build);
+        world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
+        Game.TestRoom.Register(world, TestRoomIndex);
 
         if (options.Bench)
         {
             return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
         }
 
-        // The test room is where a run starts until the menu exists.
-        world.Scenes.LoadNow(options.Level is null ? 2 : Game.PlayTemplate.SceneIndex);
+        // Sound through the device in the window; headless runs keep the silent back end the scenes add.
+        Game.GameSystems.AddTo(world, options.Headless ? null : new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
+        if (!TryLoadFirst(world, options))
+        {
+            return 2;
+        }
+
         RunResult result;
         if (options.Headless)
         {
@@ -112,6 +117,32 @@ internal static class AppRunner
 
         WriteOutputs(world, result, options);
         return 0;
+    }
+
+    /// <summary>The scene of --scene (the main scene unless asked), then the level of --level as if its icon were pressed.</summary>
+    private static bool TryLoadFirst(World world, AppOptions options)
+    {
+        int? index = (options.Scene ?? "main").ToLowerInvariant() switch
+        {
+            "main" => Game.MainScene.BuildIndex,
+            "loading" => Game.MainScene.LoadingIndex,
+            "showcase" => ShowcaseIndex,
+            "bench" => BenchIndex,
+            "testroom" => TestRoomIndex,
+            _ => null,
+        };
+        if (index is null)
+        {
+            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench or testroom.");
+            return false;
+        }
+
+        using (world.MakeCurrent())
+        {
+            world.Scenes.LoadNow(index.Value);
+        }
+
+        return options.Level is not { } level || index != Game.MainScene.BuildIndex || Game.MainScene.StartLevel(world, level);
     }
 
     /// <summary>data/ beside the executable; from a source checkout (dotnet run) the repository's data/ in the working folder.</summary>
@@ -195,7 +226,7 @@ internal static class AppRunner
             culled += stats.Culled;
         };
 
-        foreach (var (index, name) in new[] { (0, Showcase.SceneName), (1, BenchScene.SceneName) })
+        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
         {
             world.Scenes.LoadNow(index);
             // One frame first so uploads and first-frame set-up are not measured.
@@ -224,7 +255,7 @@ internal static class AppRunner
         var frames = options.Frames ?? DefaultBenchFrames;
         var dt = options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime;
         var host = new HeadlessHost(world);
-        foreach (var (index, name) in new[] { (0, Showcase.SceneName), (1, BenchScene.SceneName) })
+        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
         {
             world.Scenes.LoadNow(index);
             host.Run(1, dt);

@@ -17,11 +17,12 @@ public static class Program
         var dumpScene = new Option<string?>("--dump-scene") { Description = "Write the scene graph as JSON to FILE at exit.", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "Write the run's outcome as JSON to FILE at exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
+        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, input, screenshot, data, prefs, dumpScene, report, bench, demoAd,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, demoAd,
         };
         root.Validators.Add(result =>
         {
@@ -41,6 +42,7 @@ public static class Program
             Frames = result.GetValue(frames),
             FixedDeltaTime = result.GetValue(fixedDt),
             Level = result.GetValue(level),
+            Scene = result.GetValue(scene),
             InputScript = result.GetValue(input),
             Screenshot = result.GetValue(screenshot),
             DataFolder = result.GetValue(data),

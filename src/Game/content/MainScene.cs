@@ -61,6 +61,25 @@ public static class MainScene
         return Math.Max(1, count);
     }
 
+    /// <summary>Starts level N from the loaded main scene as its icon would: overlay up, level number set, play on.</summary>
+    public static bool StartLevel(World world, int level)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var state = world.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        var switcher = world.FindObjectOfType<ChangJingGuanLi>();
+        if (state is null || switcher is null)
+        {
+            world.Log.Error($"Level {level} cannot start: the main scene is not loaded.");
+            return false;
+        }
+
+        using var current = world.MakeCurrent();
+        state.JiaZaiJieMian();
+        state.GuanShu = level;
+        switcher.GuanQia(2);
+        return true;
+    }
+
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -242,7 +261,7 @@ public static class MainScene
     {
         var page = Fill(LevelPageName, canvas.Transform);
         var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
-        Panel(card, sprites, Cream.WithAlpha(0.95f));
+        Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
         Panel(band, sprites, DeepSky);
         Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;

@@ -244,7 +244,7 @@ public static class PlayScreens
     private static SceneObject?[] TutorialPictures(SpriteLibrary sprites)
     {
         var first = Fill("JiaoXue1", null);
-        Icon(first, sprites, "joystick_base", new Vector2(-420f, 60f), 220f, Color.White);
+        Icon(first, sprites, "joystick_base", new Vector2(-420f, 60f), 220f, DeepSky);
         Icon(first, sprites, "button_round", new Vector2(0f, 60f), 200f, Orange);
         Icon(first, sprites, "button_round", new Vector2(380f, 60f), 160f, Blue);
         Label("Tiao", first.Transform, "跳", 72f, Color.White, Centre, new Vector2(0f, 60f), new Vector2(200f, 200f));
