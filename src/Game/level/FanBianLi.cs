@@ -207,10 +207,11 @@ public class FanBianLi : Behaviour
     /// <summary>Decrypts, logs and parses the file; null (logged, toast) when it is not a level.</summary>
     private WuTiZu[]? Read(byte[] bytes)
     {
-        string text;
+        byte[] plain;
         try
         {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(JingTaiLei.Decrypt(bytes));
+            plain = JingTaiLei.Decrypt(bytes);
+            Log.Info(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain));
         }
         catch (Exception ex) when (ex is CryptographicException or DecoderFallbackException)
         {
@@ -218,10 +219,9 @@ public class FanBianLi : Behaviour
             return null;
         }
 
-        Log.Info(text);
         try
         {
-            return LevelFile.Parse(text);
+            return LevelFile.Parse((ReadOnlyMemory<byte>)plain);
         }
         catch (LevelFileException ex)
         {

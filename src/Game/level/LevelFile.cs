@@ -121,7 +121,19 @@ public static class LevelFile
     public static WuTiZu[] Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return Parse(() => JsonDocument.Parse(json.AsMemory().TrimStart('\uFEFF'), ReadOptions));
+        var text = json.AsMemory().TrimStart('\uFEFF');
+        byte[] utf8;
+        try
+        {
+            utf8 = StrictUtf8.GetBytes(text.ToArray());
+        }
+        catch (EncoderFallbackException)
+        {
+            // Broken UTF-16: the document reader says what it makes of it.
+            return Parse(() => JsonDocument.Parse(text, ReadOptions));
+        }
+
+        return LevelFileFastReader.TryRead(utf8, out var entries) ? entries : Parse(() => JsonDocument.Parse(text, ReadOptions));
     }
 
     /// <summary>The entries of a level's UTF-8 JSON, in file order (parsed as bytes: no detour through a string).</summary>
@@ -129,8 +141,12 @@ public static class LevelFile
     public static WuTiZu[] Parse(ReadOnlyMemory<byte> utf8Json)
     {
         var json = utf8Json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? utf8Json[3..] : utf8Json;
-        return Parse(() => JsonDocument.Parse(json, ReadOptions));
+        // One forward pass for a good file; the document reader only when something is off, for its messages.
+        return LevelFileFastReader.TryRead(json.Span, out var entries) ? entries : Parse(() => JsonDocument.Parse(json, ReadOptions));
     }
+
+    /// <summary>The document reader alone: what the quick reader must agree with.</summary>
+    internal static WuTiZu[] ParseDocument(ReadOnlyMemory<byte> utf8Json) => Parse(() => JsonDocument.Parse(utf8Json, ReadOptions));
 
     private static WuTiZu[] Parse(Func<JsonDocument> open)
     {
@@ -155,10 +171,18 @@ public static class LevelFile
 
             var entries = new WuTiZu[root.GetArrayLength()];
             var i = 0;
-            foreach (var element in root.EnumerateArray())
+            try
             {
-                entries[i] = ReadEntry(element, i);
-                i++;
+                foreach (var element in root.EnumerateArray())
+                {
+                    entries[i] = ReadEntry(element, i);
+                    i++;
+                }
+            }
+            catch (InvalidOperationException ex) when (ex.InnerException is DecoderFallbackException)
+            {
+                // The document reader only meets broken UTF-8 when it reads a string's text.
+                throw new LevelFileException($"Level file entry {i} holds text that is not UTF-8 (wrong key?).", ex);
             }
 
             return entries;
