@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Engine.UI;
 
@@ -38,6 +39,7 @@ internal sealed class ScreensWorld : IDisposable
         Analytics = new DesktopAnalyticsSdk(null, Log);
         PlatformServices.Use<IAnalyticsSdk>(World, Analytics);
         PlatformServices.Use<IHostActivity>(World, new DesktopHostActivity(World));
+        World.Input.AddSource(Keys);
         MainScene.Register(World);
         if (load)
         {
@@ -47,6 +49,8 @@ internal sealed class ScreensWorld : IDisposable
     }
 
     public string Root { get; }
+
+    public HeldKeys Keys { get; } = new();
 
     public Log Log { get; }
 
@@ -92,6 +96,15 @@ internal sealed class ScreensWorld : IDisposable
     }
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling((seconds / FrameTime) - 1e-9));
+
+    /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
+    public void Press(KeyCode key)
+    {
+        Keys.Held.Add(key);
+        Frames();
+        Keys.Held.Remove(key);
+        Frames();
+    }
 
     /// <summary>Frames until the level copy's builder has handed over, at most a few seconds' worth.</summary>
     public void UntilBuilt()
@@ -146,5 +159,13 @@ internal sealed class ScreensWorld : IDisposable
         }
 
         throw new InvalidOperationException("The repository root was not found.");
+    }
+
+    /// <summary>Keys the test holds down.</summary>
+    public sealed class HeldKeys : IInputSource
+    {
+        public HashSet<KeyCode> Held { get; } = [];
+
+        public void Sample(RawInput into, double unscaledTime) => into.KeysHeld.UnionWith(Held);
     }
 }
