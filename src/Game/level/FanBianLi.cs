@@ -142,7 +142,7 @@ public class FanBianLi : Behaviour
     {
         if (root is null)
         {
-            Skipped(entries[first], first, "its records");
+            SkippedRecords(entries[first], first);
         }
         else
         {
@@ -155,7 +155,7 @@ public class FanBianLi : Behaviour
             if (root is null)
             {
                 // Nothing to put the child under: the rest of the level is kept intact instead.
-                Skipped(entries[i], i, "it");
+                Log.Warning($"{nameof(FanBianLi)}: entry {i} ({entries[i].fangKuais?.name}) has no root object of its own to go under; skipped.");
                 continue;
             }
 
@@ -163,23 +163,21 @@ public class FanBianLi : Behaviour
             {
                 Restore(entries[i], child);
             }
-            else if (entries[i].wuTiLei is { Length: > 0 })
+            else
             {
-                Skipped(entries[i], i, "its records");
+                SkippedRecords(entries[i], i);
             }
         }
 
         return i;
     }
 
-    private void Skipped(WuTiZu entry, int index, string what)
+    private void SkippedRecords(WuTiZu entry, int index)
     {
-        if (what == "its records" && entry.wuTiLei is not { Length: > 0 })
+        if (entry.wuTiLei is { Length: > 0 })
         {
-            return;
+            Log.Warning($"{nameof(FanBianLi)}: entry {index} ({entry.fangKuais?.name}) has no object of its own to hold its behaviour records; skipped.");
         }
-
-        Log.Warning($"{nameof(FanBianLi)}: entry {index} ({entry.fangKuais?.name}) has no object of its own to hold {what}; skipped.");
     }
 
     private void Restore(WuTiZu entry, SceneObject target)

@@ -148,6 +148,28 @@ public class FanBianLiTests
         Assert.Equal(Vector3.Zero, builder.Find("Cube")!.Position);
     }
 
+    [Theory]
+    [InlineData("DiBan")] // a fixed child is moved, and gives its group no root
+    [InlineData("NoSuchTemplate")]
+    public void Build_OfARootThatCreatesNoObject_SkipsItsChildrenAndRecords_AndBuildsTheRest(string rootName)
+    {
+        using var fx = new LevelWorld();
+        fx.WriteLevel(
+            1,
+            Entry(rootName, 0, Vector3.Zero, new WuTiLei("KaiGuanShiJian", ["2", "lost"])),
+            Entry(ModelTemplates.MuKuai, 0, Vector3.One, new WuTiLei("KaiGuanShiJian", ["2", "lost too"])),
+            Entry(ModelTemplates.QiangBi, 1, new Vector3(0, 0, 5)));
+
+        fx.Build(1);
+
+        Assert.True(fx.State!.ChushiHua_bool);
+        var root = Assert.Single(fx.BuiltRoots());
+        Assert.Equal(("QiangBi(Clone)", new Vector3(0, 0, 5)), (root.Name, root.Transform.Position));
+        Assert.Null(fx.World.FindObjectOfType<ProbeSwitch>());
+        Assert.Contains(fx.Log.Entries, e => e.Message.Contains("entry 0", StringComparison.Ordinal) && e.Message.Contains("records", StringComparison.Ordinal));
+        Assert.Contains(fx.Log.Entries, e => e.Message.Contains("entry 1", StringComparison.Ordinal) && e.Message.Contains("skipped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Build_RestoresRootStateAfterItsTemplateRan_AndChildStateBeforeItStarts()
     {
