@@ -3,7 +3,7 @@ using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game;
 
-/// 编历 — the level exporter: walks an authored scene and writes it as an encrypted level file.
+/// 遍历 — the level exporter: walks an authored scene and writes it as an encrypted level file.
 // Placed on an object whose children are the level's roots. Roots are numbered 0, 1, 2 … in child order and
 // share their number with their direct children; anything deeper is not written. The file goes to
 // byte/<GuangKa>.txt in the data folder, which must be writable where this runs (authoring, tools, tests).

@@ -8,7 +8,7 @@ using QiaoKuai.Engine.Storage;
 
 namespace QiaoKuai.Game;
 
-/// 反编历 — the level builder: fetches, decrypts and parses a level file and builds it one group per frame.
+/// 反遍历 — the level builder: fetches, decrypts and parses a level file and builds it one group per frame.
 // A group is a root placed under the builder object and then its children under the root; each step finishes
 // one group and creates the next root, so a level of N groups is done N + 1 frames after the fetch is seen
 // to be done. The hand-over order (overlay, built flag, character, camera, bus) is what the play screens,
