@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 using QiaoKuai.LevelTool;
 
@@ -201,6 +200,5 @@ public sealed class LevelToolTests : IDisposable
         Assert.Contains("\"Name\": \"门\"", output, StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(output);
         Assert.Equal(LevelFile.ToJson(LevelFile.Parse(output)), LevelFile.DecryptText(File.ReadAllBytes(path), GameSettings.Current.LevelKey));
-        _ = Encoding.UTF8;
     }
 }

@@ -25,6 +25,24 @@ public class PlayTemplateTests
     }
 
     [Fact]
+    public void ModelTemplates_KeepTheirFirstPlace_WhenRegisteredAgain_AndInstallingTwiceAddsNothing()
+    {
+        var log = new Log();
+        using var world = new World(log: log);
+        ModelTemplates.Install(world);
+        var names = ModelTemplates.Names(world);
+
+        ModelTemplates.Register(world, ModelTemplates.MuKuai, () => ModelTemplates.Block("Other", Vector3.One, Vector3.Zero, Engine.Rendering.Color.Red));
+        ModelTemplates.Register(world, "Extra", () => new SceneObject("Extra"));
+        ModelTemplates.Install(world);
+
+        Assert.Equal([ModelTemplates.DiZhuan, ModelTemplates.MuKuai, ModelTemplates.QiangBi], names.Take(3));
+        Assert.Equal([.. names, "Extra"], ModelTemplates.Names(world));
+        Assert.Equal("Other", world.Templates.Load(ModelTemplates.MuKuai)!.Name);
+        Assert.Contains(MechanicTemplates.KaiGuan, names);
+    }
+
+    [Fact]
     public void StartLevel_FromASceneLoadOutsideAFrame_BuildsTheLevel()
     {
         var root = Path.Combine(Path.GetTempPath(), "qiaokuai-scene-" + Guid.NewGuid().ToString("N"));
