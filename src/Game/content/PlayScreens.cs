@@ -109,7 +109,10 @@ public static class PlayScreens
         countdownFace.RaycastTarget = false;
         var digits = Label("Text", countdown.Transform, "3", 200f, Ink);
         digits.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
-        var tick = countdown.AddComponent<AudioSource>();
+        // The tick sits beside the panel: the panel switches itself off on the last tick, which would silence it.
+        var speaker = new SceneObject("DiDa", new RectTransform());
+        speaker.Transform.SetParent(canvas.Transform, keepWorld: false);
+        var tick = speaker.AddComponent<AudioSource>();
         tick.PlayOnAwake = false;
         tick.Clip = world is null ? null : MusicTracks.For(world).Tick;
         var timer = countdown.AddComponent<YouXiKaiShiDingShi>();

@@ -111,6 +111,12 @@ internal sealed class ScreensWorld : IDisposable
     {
         for (var k = 0; k < 600 && !State.ChushiHua_bool; k++)
         {
+            // The file is read in the background: wait for it, so the frame count does not race the disk.
+            if (Builder.Fetch is { IsDone: false } fetch)
+            {
+                Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the level file was not read");
+            }
+
             Frames();
         }
 
