@@ -46,7 +46,8 @@ public sealed class DataFolder
             return request;
         }
 
-        _ = Task.Run(() => Read(request, fullPath));
+        // A thread of its own: a busy thread pool must not hold a level's bytes back for hundreds of frames.
+        _ = Task.Factory.StartNew(() => Read(request, fullPath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return request;
     }
 
