@@ -267,8 +267,11 @@ public static class MainScene
         Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;
 
         var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
+        // Six columns of three rows fit on the card: eighteen levels without scrolling.
         var grid = list.AddComponent<WangGeBuJu>();
-        grid.LieShu = 5;
+        grid.LieShu = 6;
+        grid.GeZi = new Vector2(170f, 170f);
+        grid.JianJu = new Vector2(36f, 36f);
         var level = list.AddComponent<GuanKaShuJu>();
         level.Geng = switcher;
 
@@ -277,11 +280,11 @@ public static class MainScene
         face.Sprite = sprites.Get("button");
         var button = icon.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.DisabledColor = new Color(0.75f, 0.78f, 0.8f, 1f);
+        button.DisabledColor = new Color(1f, 1f, 1f, 0.45f);
         button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
         button.OnClick.AddListener(button, b => b.SceneObject.Transform.Parent?.SceneObject.GetComponent<GuanKaShuJu>()?.XianQinChuangKou(b.SceneObject));
-        Label(GuanKaShuJu.TextChild, icon.Transform, "1", 96f, Color.White).ShadowColor = TextShadow;
-        var lockIcon = Element(GuanKaShuJu.LockChild, icon.Transform, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(80f, 80f));
+        Label(GuanKaShuJu.TextChild, icon.Transform, "1", 80f, Color.White).ShadowColor = TextShadow;
+        var lockIcon = Element(GuanKaShuJu.LockChild, icon.Transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(76f, 76f));
         var lockImage = lockIcon.AddComponent<Image>();
         lockImage.Sprite = sprites.Get("lock");
         lockImage.RaycastTarget = false;

@@ -147,13 +147,13 @@ public static class PlayScreens
 
         // 5: results.
         var results = Fill("JieGuo", canvas.Transform);
-        var victory = Dialog(GuoGuan.VictoryName, results.Transform, sprites, "过关！", new Vector2(900f, 760f), Green, out var victoryCard);
+        var victory = Dialog(GuoGuan.VictoryName, results.Transform, sprites, "过关！", new Vector2(900f, 680f), Green, out var victoryCard);
         Stars(victoryCard, sprites);
-        Label("WenZi", victoryCard.Transform, "太棒了！", 52f, Ink, Centre, new Vector2(0f, 80f), new Vector2(700f, 90f));
-        var next = TextButton("XiaYiGuan", victoryCard.Transform, sprites, "下一关", Centre, new Vector2(0f, -40f), ButtonSize, Green);
+        Label("WenZi", victoryCard.Transform, "太棒了！", 52f, Ink, Centre, new Vector2(0f, 55f), new Vector2(700f, 90f));
+        var next = TextButton("XiaYiGuan", victoryCard.Transform, sprites, "下一关", Centre, new Vector2(0f, -60f), ButtonSize, Green);
         next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
-        var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -190f), new Vector2(270f, 110f), Orange);
-        var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -190f), new Vector2(270f, 110f), Blue);
+        var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -200f), new Vector2(270f, 110f), Orange);
+        var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -200f), new Vector2(270f, 110f), Blue);
         victory.SetActive(false);
 
         var gameOver = Dialog(SiWang.GameOverName, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var gameOverCard);
@@ -236,7 +236,8 @@ public static class PlayScreens
     {
         for (var k = -1; k <= 1; k++)
         {
-            var star = Element("XingXing", card.Transform, Centre, new Vector2(k * 170f, k == 0 ? 230f : 200f), new Vector2(k == 0 ? 170f : 140f, k == 0 ? 170f : 140f));
+            var size = k == 0 ? 150f : 120f;
+            var star = Element("XingXing", card.Transform, Centre, new Vector2(k * 160f, k == 0 ? 170f : 150f), new Vector2(size, size));
             var image = star.AddComponent<Image>();
             image.Sprite = sprites.Get("star");
             image.Color = Yellow;

@@ -1,5 +1,7 @@
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.UI;
+using QiaoKuai.LevelTool;
 
 namespace QiaoKuai.Game.Tests.Screens;
 
@@ -35,5 +37,68 @@ public class GameLoopTests
         fx.UntilBuilt();
         Assert.False(fx.State.GuoDu.ActiveSelf);
         Assert.Equal(1f, fx.World.Time.TimeScale);
+    }
+
+    // A straight run from the start to the goal, clear of the template's fixed pieces at the origin.
+    private const string RunToTheGoal = """
+        {
+          "roots": [
+            { "name": "DiBan", "position": [0, 0, 0], "tag": "BuBeiDang" },
+            { "name": "Player", "position": [0, 0.05, -5], "tag": "Player" },
+            { "name": "MuKuai", "position": [-3, 0.5, 0] },
+            { "name": "GuoGuan", "position": [0, 0, -2] }
+          ]
+        }
+        """;
+
+    // What a player does, in window pixels (1280 by 720, y up): start, level 14, walk to the goal,
+    // Enter for the next level, Esc to pause, then "选择关卡" on the pause panel.
+    private const string Loop = """
+        0.5 tap 640 320 0.1
+        1.0 tap 434 190 0.1
+        5.0 hold W 3
+        9.0 key press Return 0.1
+        11.0 key press Escape 0.1
+        12.5 tap 640 313 0.1
+        """;
+
+    [Fact]
+    public void WholeLoop_PlayedWithAScript_FinishesALevelGoesOnAndFindsTheNextIconOpen()
+    {
+        byte[] level;
+        using (var authoring = new AuthoringWorld())
+        {
+            level = authoring.Export(LevelSource.Parse(RunToTheGoal), "V14");
+        }
+
+        using var fx = new ScreensWorld(levels: 16, levelFile: level);
+        fx.World.Input.AddSource(ScriptedInputSource.Parse(Loop));
+        void Until(double seconds)
+        {
+            while (fx.World.Time.UnscaledTime < seconds)
+            {
+                fx.Frames();
+            }
+        }
+
+        Until(1.2);
+        Assert.Equal(14, fx.State.GuanShu);
+        Until(8.5);
+        Assert.True(ScreensWorld.Find(fx.Copy, GuoGuan.VictoryName).ActiveSelf);
+        Assert.Equal(0f, fx.World.Time.TimeScale);
+        Until(10.5);
+        Assert.Equal(15, fx.State.GuanShu);
+        Assert.Equal(14, fx.Store.GetInt(SavedKeys.HighestLevel, 0));
+        Assert.Equal(1, fx.Store.Saves);
+        Until(12);
+        Assert.Equal(0f, fx.World.Time.TimeScale);
+        Until(13.5);
+
+        Assert.True(fx.LevelPage.ActiveInHierarchy);
+        Assert.Empty(fx.Copies);
+        Assert.Equal(1f, fx.World.Time.TimeScale);
+        var icons = fx.LevelSelect.icons;
+        Assert.Equal(("15", true), (icons[13]!.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value, icons[13]!.GetComponent<Button>()!.Interactable));
+        Assert.Equal(("16", false), (icons[14]!.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value, icons[14]!.GetComponent<Button>()!.Interactable));
     }
 }

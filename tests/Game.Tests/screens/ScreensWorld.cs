@@ -18,14 +18,14 @@ internal sealed class ScreensWorld : IDisposable
 
     private readonly IDisposable _scope;
 
-    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true)
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "qiaokuai-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "byte"));
-        var shipped = Path.Combine(RepoRoot(), "data", "byte", "V1.txt");
+        var shipped = levelFile ?? File.ReadAllBytes(Path.Combine(RepoRoot(), "data", "byte", "V1.txt"));
         for (var k = 1; k <= levels; k++)
         {
-            File.Copy(shipped, Path.Combine(Root, "byte", $"V{k}.txt"));
+            File.WriteAllBytes(Path.Combine(Root, "byte", $"V{k}.txt"), shipped);
         }
 
         Store = new PlayStateWorld.CountingStore();
@@ -87,10 +87,19 @@ internal sealed class ScreensWorld : IDisposable
 
     public FanBianLi Builder => Copy.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
 
+    /// <summary>Frames of 1/60 s. A level file being read in the background is waited for first, so no frame count races the disk.</summary>
     public void Frames(int count = 1)
     {
         for (var k = 0; k < count; k++)
         {
+            foreach (var builder in World.FindObjectsOfType<FanBianLi>())
+            {
+                if (builder.Fetch is { IsDone: false } fetch)
+                {
+                    Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the level file was not read");
+                }
+            }
+
             World.Tick(FrameTime);
         }
     }
@@ -111,12 +120,6 @@ internal sealed class ScreensWorld : IDisposable
     {
         for (var k = 0; k < 600 && !State.ChushiHua_bool; k++)
         {
-            // The file is read in the background: wait for it, so the frame count does not race the disk.
-            if (Builder.Fetch is { IsDone: false } fetch)
-            {
-                Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the level file was not read");
-            }
-
             Frames();
         }
 
