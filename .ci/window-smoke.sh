@@ -41,8 +41,14 @@ if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; 
 fi
 # Preferences and logs go to the scratch folder, not the user's.
 export XDG_CONFIG_HOME="$out/config" XDG_DATA_HOME="$out/data"
-DISPLAY=":$display" dotnet "$artifacts/bin/App/debug/QiaoKuai.dll" \
-  --frames "$frames" --screenshot "$out/shot.png" --report "$out/report.json"
+# The sound library complains at length on a machine without a sound card; keep that out of
+# the CI log unless the run fails.
+if ! DISPLAY=":$display" dotnet "$artifacts/bin/App/debug/QiaoKuai.dll" \
+  --frames "$frames" --screenshot "$out/shot.png" --report "$out/report.json" 2>"$out/stderr.log"; then
+  grep -v '^ALSA lib' "$out/stderr.log" >&2 || true
+  echo "window-smoke: the app failed" >&2
+  exit 1
+fi
 
 python3 - "$out/shot.png" "$out/report.json" <<'PY'
 import json, struct, sys, zlib
