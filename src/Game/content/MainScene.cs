@@ -134,6 +134,9 @@ public static class MainScene
         enter.AnNiu = [settingsClose, helpClose, startButton];
 
         switcher.games = [menu, holder, title, levels];
+        // Only the title page carries an advert: under the shipped policy the level select, pause and
+        // result placements would put an advert over every one of those screens.
+        Placement(title, 0);
 
         world.Spawn(global);
         world.Spawn(policy);
@@ -152,8 +155,11 @@ public static class MainScene
         Label("BiaoTi", canvas.Transform, "巧块", 180f, Color.White, Centre, new Vector2(0f, 160f), new Vector2(900f, 240f)).ShadowColor = TextShadow;
         var track = Element("JinDuTiao", canvas.Transform, Centre, new Vector2(0f, -120f), new Vector2(1000f, 60f));
         Panel(track, sprites, Cream.WithAlpha(0.6f));
-        var bar = Fill("TianChong", track.Transform).AddComponent<Image>();
-        bar.Sprite = sprites.Get("panel");
+        var fill = Fill("TianChong", track.Transform);
+        ((RectTransform)fill.Transform).OffsetMin = new Vector2(10f, 10f);
+        ((RectTransform)fill.Transform).OffsetMax = new Vector2(-10f, -10f);
+        var bar = fill.AddComponent<Image>();
+        bar.Sprite = sprites.Get("white");
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.Color = Green;
@@ -191,6 +197,9 @@ public static class MainScene
         state.GuoDu = overlay;
         return global;
     }
+
+    /// <summary>An advert placement on a screen: the policy holder decides at each showing whether an advert comes.</summary>
+    internal static void Placement(SceneObject screen, int placement) => screen.AddComponent<TanGuangGao>().i = placement;
 
     /// <summary>Sky, fog and ambient light of the game's toy look.</summary>
     public static void SetLook(World world)
