@@ -313,7 +313,7 @@ public static class MainScene
         var music = Switch(card, sprites, "音乐", 180f, settings, s => s.JingYing());
         var click = Switch(card, sprites, "音效", 40f, settings, s => s.JingYing_BeiJin());
         settings.image = [music, click];
-        settings.sprites = [sprites.Get("panel"), sprites.Get("button")];
+        settings.sprites = SwitchFaces(sprites);
         var quit = TextButton("TuiChu", card.Transform, sprites, "退出游戏", Centre, new Vector2(0f, -110f), new Vector2(460f, 110f), Red);
         quit.OnClick.AddListener(settings, s => s.TuiChu());
         var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -250f), new Vector2(460f, 110f), Green);
@@ -328,7 +328,11 @@ public static class MainScene
         Label("MingZi" + name, card.Transform, name, 56f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
         var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
         button.OnClick.AddListener(target, flip);
-        return button.SceneObject.GetComponent<Image>()!;
+        // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
+        var face = button.SceneObject.GetComponent<Image>()!;
+        face.Color = Color.White;
+        face.Sprite = SwitchFaces(sprites)[1];
+        return face;
     }
 
     private static (SceneObject Dialog, Button Close, BangZhu Page) HelpDialog(SceneObject canvas, SpriteLibrary sprites)

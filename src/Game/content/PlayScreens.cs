@@ -140,7 +140,7 @@ public static class PlayScreens
         var musicSwitch = SettingRow(settingsCard, sprites, "音乐", 110f, soundSettings, s => s.JingYing());
         var clickSwitch = SettingRow(settingsCard, sprites, "音效", -30f, soundSettings, s => s.JingYing_BeiJin());
         soundSettings.image = [musicSwitch, clickSwitch];
-        soundSettings.sprites = [sprites.Get("panel"), sprites.Get("button")];
+        soundSettings.sprites = SwitchFaces(sprites);
         var settingsClose = TextButton("GuanBi", settingsCard.Transform, sprites, "关闭", Centre, new Vector2(0f, -190f), new Vector2(360f, 110f), Green);
         settingsClose.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(false));
         settingsButton.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
@@ -227,9 +227,13 @@ public static class PlayScreens
     private static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip)
     {
         Label("MingZi" + name, card.Transform, name, 52f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
-        var button = TextButton("KaiGuan" + name, card.Transform, sprites, "ON", Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
         button.OnClick.AddListener(target, flip);
-        return button.SceneObject.GetComponent<Image>()!;
+        // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
+        var face = button.SceneObject.GetComponent<Image>()!;
+        face.Color = Color.White;
+        face.Sprite = SwitchFaces(sprites)[1];
+        return face;
     }
 
     private static void Stars(SceneObject card, SpriteLibrary sprites)

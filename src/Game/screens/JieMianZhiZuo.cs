@@ -39,6 +39,38 @@ public static class JieMianZhiZuo
         return library;
     }
 
+    /// <summary>
+    /// A coloured copy of one of the generated sprites, for faces that are swapped rather than tinted
+    /// (the ON and OFF faces of a switch). Made once per library.
+    /// </summary>
+    public static Sprite Tinted(SpriteLibrary sprites, string baseName, Color colour, string name)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        if (sprites.Get(name) is { } made)
+        {
+            return made;
+        }
+
+        var source = sprites.Get(baseName) ?? throw new ArgumentException($"No sprite {baseName} to tint.", nameof(baseName));
+        var texture = new Texture2D(source.Texture.Width, source.Texture.Height) { Name = name, FilterMode = source.Texture.FilterMode };
+        var pixels = source.Texture.GetPixels32();
+        var tinted = new Color[pixels.Length];
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            tinted[k] = (Color)pixels[k] * colour;
+        }
+
+        texture.SetPixels(tinted);
+        texture.Apply();
+        var sprite = new Sprite(name, texture, source.Rect, source.Border, source.PixelsPerUnit, source.Pivot);
+        sprites.Add(sprite);
+        return sprite;
+    }
+
+    /// <summary>The two faces of a sound switch: 0 off (a flat grey plate), 1 on (a raised green button).</summary>
+    public static Sprite[] SwitchFaces(SpriteLibrary sprites) =>
+        [Tinted(sprites, "panel", Grey, "switch_off"), Tinted(sprites, "button", Green, "switch_on")];
+
     /// <summary>A UI object under parent; the pivot sits at the anchor, so the position is the offset from there.</summary>
     public static SceneObject Element(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
