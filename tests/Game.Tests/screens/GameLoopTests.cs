@@ -39,6 +39,46 @@ public class GameLoopTests
         Assert.Equal(1f, fx.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void MenuKeys_EnterStarts_EscapeGoesBackAndClosesDialogsFirst()
+    {
+        using var fx = new ScreensWorld();
+
+        fx.Press(KeyCode.Return);
+        Assert.True(fx.LevelPage.ActiveSelf);
+        Assert.False(fx.TitlePage.ActiveSelf);
+
+        fx.Press(KeyCode.Escape);
+        Assert.True(fx.TitlePage.ActiveSelf);
+        Assert.False(fx.LevelPage.ActiveSelf);
+
+        ScreensWorld.Press(fx.TitlePage, "SheZhi");
+        var settings = ScreensWorld.Find(fx.Menu, "SheZhiMianBan");
+        Assert.True(settings.ActiveSelf);
+        fx.Press(KeyCode.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.True(fx.TitlePage.ActiveSelf);
+
+        // Nothing to go back to from the title page.
+        fx.Press(KeyCode.Escape);
+        Assert.True(fx.TitlePage.ActiveSelf);
+        Assert.True(fx.Menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void HelpButton_PlacesItsPictureOnce()
+    {
+        using var fx = new ScreensWorld();
+        var page = fx.Menu.GetComponentInChildren<BangZhu>(includeInactive: true)!;
+
+        ScreensWorld.Press(fx.TitlePage, "BangZhu");
+        fx.Press(KeyCode.Escape);
+        ScreensWorld.Press(fx.TitlePage, "BangZhu");
+
+        Assert.Equal("BangZhuTu(Clone)", Assert.Single(page.Transform.Children).SceneObject.Name);
+        Assert.True(page.SceneObject.ActiveInHierarchy);
+    }
+
     // A straight run from the start to the goal, clear of the template's fixed pieces at the origin.
     private const string RunToTheGoal = """
         {
