@@ -40,6 +40,29 @@ public class GameLoopTests
     }
 
     [Fact]
+    public void PlayCopy_WiresTheCharacterAndTheCameraToItsOwnScreens()
+    {
+        using var fx = new ScreensWorld();
+        fx.EnterLevel(1);
+        var copy = fx.Copy;
+        bool Inside(SceneObject? o) => o is not null && o.Transform.IsChildOf(copy.Transform);
+
+        var hands = copy.GetComponentInChildren<ChuFaShiJian>(includeInactive: true)!;
+        Assert.Equal("ShiYong", hands.WuTi_UI[0]!.Name);
+        Assert.Equal("DuiHuaKuang", hands.WuTi_UI[1]!.Name);
+        Assert.True(hands.WuTi_UI.All(Inside));
+        var body = copy.GetComponentInChildren<ZhuJiao>(includeInactive: true)!;
+        Assert.Equal(PlayScreens.DeathPanelName, body.UIJieMian!.Name);
+        Assert.True(Inside(body.UIJieMian));
+        var camera = copy.GetComponentInChildren<ZhuCamera>(includeInactive: true)!;
+        Assert.All(camera.GuoDu, z => Assert.True(Inside(z?.SceneObject)));
+        Assert.Equal(IJieMianKongZhi.MainCanvasTag, fx.Screens.SceneObject.Tag);
+        Assert.Same(fx.Screens.SceneObject, fx.World.FindWithTag(IJieMianKongZhi.MainCanvasTag));
+        Assert.Same(copy, fx.Buttons.Geng);
+        Assert.True(Inside(fx.Screens.cameras[1]!.SceneObject));
+    }
+
+    [Fact]
     public void MenuKeys_EnterStarts_EscapeGoesBackAndClosesDialogsFirst()
     {
         using var fx = new ScreensWorld();
