@@ -90,6 +90,7 @@ internal static class AppRunner
             }
 
             var host = new HeadlessHost(world) { StopWhen = StopCondition(script, headless: true) };
+            host.FrameDone += _ => AwaitLevelReads(world);
             var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
             result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
         }
@@ -143,6 +144,19 @@ internal static class AppRunner
         }
 
         return options.Level is not { } level || index != Game.MainScene.BuildIndex || Game.MainScene.StartLevel(world, level);
+    }
+
+    // Headless frames take no time, so a level file read on its thread would land a varying number of frames
+    // later; waiting for it keeps equal runs equal (an input script's times count from the same frame).
+    private static void AwaitLevelReads(World world)
+    {
+        foreach (var builder in world.FindObjectsOfType<Game.FanBianLi>())
+        {
+            if (builder.Fetch is { IsDone: false } fetch)
+            {
+                fetch.Completion.Wait(TimeSpan.FromSeconds(10));
+            }
+        }
     }
 
     /// <summary>data/ beside the executable; from a source checkout (dotnet run) the repository's data/ in the working folder.</summary>

@@ -11,12 +11,15 @@ internal static class RunReport
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
-        json.WriteString("outcome", result.Outcome switch
-        {
-            RunOutcome.Quit or RunOutcome.WindowClosed => "quit",
-            RunOutcome.InputEnd => "input-end",
-            _ => "frames",
-        });
+        // A result panel on screen says more about the run than why the host stopped.
+        json.WriteString("outcome", ResultShown(world, Game.GuoGuan.VictoryName) ? "victory"
+            : ResultShown(world, Game.SiWang.GameOverName) || ResultShown(world, Game.PlayScreens.DeathPanelName) ? "death"
+            : result.Outcome switch
+            {
+                RunOutcome.Quit or RunOutcome.WindowClosed => "quit",
+                RunOutcome.InputEnd => "input-end",
+                _ => "frames",
+            });
         json.WriteNumber("frames", result.Frames);
         json.WriteNumber("time", Math.Round(result.Seconds, 6));
         json.WriteNumber("scaledTime", Math.Round(world.Time.ScaledTime, 6));
@@ -44,4 +47,7 @@ internal static class RunReport
         json.WriteEndArray();
         json.WriteEndObject();
     }
+
+    private static bool ResultShown(World world, string panel) =>
+        Game.IJieMianKongZhi.JieGuo(world, panel) is { ActiveInHierarchy: true };
 }
