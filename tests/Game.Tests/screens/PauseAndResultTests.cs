@@ -123,6 +123,20 @@ public class PauseAndResultTests
         Assert.False(Victory(fx).ActiveSelf);
     }
 
+    [Fact]
+    public void Escape_OverTheVictoryPanel_GoesBackToTheLevelSelectInsteadOfPausing()
+    {
+        using var fx = Playing();
+        fx.World.Time.TimeScale = 0f;
+        Victory(fx).SetActive(true);
+
+        fx.Press(KeyCode.Escape);
+
+        Assert.True(fx.LevelPage.ActiveInHierarchy);
+        Assert.Empty(fx.Copies);
+        Assert.Equal(1f, fx.World.Time.TimeScale);
+    }
+
     /// <summary>Each way out of a frozen level: the button, then menu root, the page shown, and a fresh copy or none.</summary>
     [Theory]
     [InlineData("ChongLai", false, null, true)]
