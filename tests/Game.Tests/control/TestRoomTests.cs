@@ -51,6 +51,28 @@ public class TestRoomTests
         Assert.False(world.Log.Errors.Any(), string.Join("\n", world.Log.Errors));
     }
 
+    [Theory]
+    [InlineData("wheel 2", -1)] // wheel up, as desktop players expect, brings the camera in
+    [InlineData("wheel -2", 1)]
+    public void MouseWheel_ZoomsTheWayDesktopPlayersExpect(string wheel, int sign)
+    {
+        using var world = Room();
+        using var _ = world.MakeCurrent();
+        world.Input.AddSource(Engine.Input.ScriptedInputSource.Parse($"0.3 {wheel}"));
+        var camera = world.FindObjectOfType<ZhuCamera>()!;
+        var player = world.FindWithTag(PlayerTemplate.PlayerTag)!;
+        world.Tick(1.0 / 60.0);
+        float Distance() => Vector3.Distance(camera.Transform.Position, player.Transform.Position);
+        var before = Distance();
+
+        for (var i = 0; i < 60; i++)
+        {
+            world.Tick(1.0 / 60.0);
+        }
+
+        Assert.True(sign == Math.Sign(Distance() - before), $"{before} -> {Distance()}");
+    }
+
     [Fact]
     public void SchemeSwitch_ShowsTheJoystickOnlyInTheJoystickScheme()
     {
