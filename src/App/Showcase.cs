@@ -125,16 +125,7 @@ public static class Showcase
 
     public static void SetLook(World world)
     {
-        var look = RenderSettings.Of(world);
-        look.SkyTopColor = Color.ParseHex("5B9BE6");
-        look.SkyBottomColor = Color.ParseHex("D6E8F7");
-        look.FogColor = Color.ParseHex("D6E8F7");
-        look.FogStartDistance = 25f;
-        look.FogEndDistance = 140f;
-        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
-        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
-        look.AmbientGroundColor = Color.ParseHex("6B625A");
-        look.AmbientIntensity = 0.85f;
+        Game.GameLook.Apply(world);
     }
 
     public static SceneObject AddSun(World world)

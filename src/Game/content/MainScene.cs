@@ -205,16 +205,7 @@ public static class MainScene
     public static void SetLook(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var look = RenderSettings.Of(world);
-        look.SkyTopColor = Color.ParseHex("5B9BE6");
-        look.SkyBottomColor = Color.ParseHex("D6E8F7");
-        look.FogColor = Color.ParseHex("D6E8F7");
-        look.FogStartDistance = 25f;
-        look.FogEndDistance = 140f;
-        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
-        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
-        look.AmbientGroundColor = Color.ParseHex("6B625A");
-        look.AmbientIntensity = 0.85f;
+        GameLook.Apply(world);
     }
 
     // A few toy blocks under a sky, seen by the menu's own camera; they go with the menu root.

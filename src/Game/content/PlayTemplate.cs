@@ -134,22 +134,8 @@ public static class PlayTemplate
     // Bright toy-like daylight: one sun, a sky gradient, soft fog, shadows that follow the ground.
     private static void SetLook(World world)
     {
-        var look = RenderSettings.Of(world);
-        look.SkyTopColor = Color.ParseHex("5B9BE6");
-        look.SkyBottomColor = Color.ParseHex("D6E8F7");
-        look.FogColor = Color.ParseHex("D6E8F7");
-        look.Fog = true;
-        look.FogStartDistance = 30f;
-        look.FogEndDistance = 90f;
-        look.AmbientSkyColor = Color.ParseHex("9DB4D6");
-        look.AmbientEquatorColor = Color.ParseHex("8A8F99");
-        look.AmbientGroundColor = Color.ParseHex("6B625A");
-        look.AmbientIntensity = 0.85f;
-        var sun = world.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.ParseHex("FFF4E0");
-        light.Intensity = 0.8f;
+        GameLook.Apply(world, fogStart: 30f, fogEnd: 90f);
+        GameLook.AddSun(world);
         Figure.ProbeShadowsWithPhysics(world);
     }
 
