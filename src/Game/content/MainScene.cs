@@ -301,8 +301,8 @@ public static class MainScene
     {
         var dialog = Dialog("SheZhiMianBan", canvas.Transform, sprites, "设置", new Vector2(840f, 760f), Blue, out var card);
         var settings = dialog.AddComponent<UISeZhi>();
-        var music = Switch(card, sprites, "音乐", 180f, settings, s => s.JingYing());
-        var click = Switch(card, sprites, "音效", 40f, settings, s => s.JingYing_BeiJin());
+        var music = SettingRow(card, sprites, "音乐", 180f, settings, s => s.JingYing(), labelSize: 56f);
+        var click = SettingRow(card, sprites, "音效", 40f, settings, s => s.JingYing_BeiJin(), labelSize: 56f);
         settings.image = [music, click];
         settings.sprites = SwitchFaces(sprites);
         var quit = TextButton("TuiChu", card.Transform, sprites, "退出游戏", Centre, new Vector2(0f, -110f), new Vector2(460f, 110f), Red);
@@ -312,18 +312,6 @@ public static class MainScene
         close.OnClick.AddListener(() => dialog.SetActive(false));
         dialog.SetActive(false);
         return (dialog, close);
-    }
-
-    private static Image Switch(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip)
-    {
-        Label("MingZi" + name, card.Transform, name, 56f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
-        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
-        button.OnClick.AddListener(target, flip);
-        // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
-        var face = button.SceneObject.GetComponent<Image>()!;
-        face.Color = Color.White;
-        face.Sprite = SwitchFaces(sprites)[1];
-        return face;
     }
 
     private static (SceneObject Dialog, Button Close, BangZhu Page) HelpDialog(SceneObject canvas, SpriteLibrary sprites)

@@ -223,19 +223,6 @@ public static class PlayScreens
         return canvas;
     }
 
-    /// <summary>One settings row: its name on the left, an ON/OFF switch with a child "Text" on the right.</summary>
-    private static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip)
-    {
-        Label("MingZi" + name, card.Transform, name, 52f, Ink, Centre, new Vector2(-170f, y), new Vector2(260f, 100f));
-        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
-        button.OnClick.AddListener(target, flip);
-        // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
-        var face = button.SceneObject.GetComponent<Image>()!;
-        face.Color = Color.White;
-        face.Sprite = SwitchFaces(sprites)[1];
-        return face;
-    }
-
     private static void Stars(SceneObject card, SpriteLibrary sprites)
     {
         for (var k = -1; k <= 1; k++)

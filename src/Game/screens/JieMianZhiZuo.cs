@@ -171,6 +171,20 @@ public static class JieMianZhiZuo
         return button;
     }
 
+    /// <summary>One settings row: its name on the left, an ON/OFF switch with a child "Text" on the right.</summary>
+    public static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip, float labelSize = 52f)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        Label("MingZi" + name, card.Transform, name, labelSize, Ink, centre, new Vector2(-170f, y), new Vector2(260f, 100f));
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        button.OnClick.AddListener(target, flip);
+        // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
+        var face = button.SceneObject.GetComponent<Image>()!;
+        face.Color = Color.White;
+        face.Sprite = SwitchFaces(sprites)[1];
+        return face;
+    }
+
     /// <summary>A round button showing one of the generated icons.</summary>
     public static Button IconButton(string name, Transform parent, SpriteLibrary sprites, string iconSprite, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key = null)
     {
