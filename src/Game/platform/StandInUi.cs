@@ -41,13 +41,7 @@ internal static class StandInUi
         return o;
     }
 
-    public static SceneObject Stretched(string name, Transform parent)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        o.Transform.SetParent(parent, keepWorld: false);
-        ((RectTransform)o.Transform).Stretch();
-        return o;
-    }
+    public static SceneObject Stretched(string name, Transform parent) => JieMianZhiZuo.Fill(name, parent);
 
     public static Image Fill(SceneObject o, Color color, string? sprite = null)
     {
@@ -62,17 +56,8 @@ internal static class StandInUi
         return image;
     }
 
-    public static Text Label(string name, Transform parent, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var o = Stretched(name, parent);
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
+    public static Text Label(string name, Transform parent, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        JieMianZhiZuo.Label(name, parent, value, size, color, alignment);
 
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size, string label, Color color, Action onClick)
     {
