@@ -81,7 +81,7 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     public IReadOnlyList<IScreenLayer> Layers => [.. _layers.Select(l => l.Layer)];
 
-    protected internal override void ComponentAdded(Component component)
+    protected override void ComponentAdded(Component component)
     {
         switch (component)
         {
@@ -95,7 +95,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         }
     }
 
-    protected internal override void ComponentRemoved(Component component)
+    protected override void ComponentRemoved(Component component)
     {
         switch (component)
         {
@@ -138,7 +138,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         _disc = MakeDisc(24);
     }
 
-    protected internal override void Render()
+    protected override void Render()
     {
         EnsureReady();
         var start = _clock.Elapsed.TotalMilliseconds;
@@ -544,7 +544,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         return mesh;
     }
 
-    protected internal override void Shutdown() => ReleaseGpu();
+    protected override void Shutdown() => ReleaseGpu();
 
     /// <summary>Lets go of every GPU resource; must run before the window closes. Safe to call twice.</summary>
     internal void ReleaseGpu()
