@@ -25,7 +25,7 @@ public sealed class RaylibHost : IDisposable
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Options = options ?? new RaylibHostOptions();
-        Renderer = new RaylibRenderSystem();
+        Renderer = new RaylibRenderSystem { Msaa = Options.Msaa };
         Input = new DesktopInputSource();
     }
 
@@ -34,6 +34,34 @@ public sealed class RaylibHost : IDisposable
     public RaylibRenderSystem Renderer { get; }
 
     public DesktopInputSource Input { get; }
+
+    /// <summary>4× multisampling of the 3D view; changes take effect from the next frame (see <see cref="RaylibRenderSystem.Msaa"/>).</summary>
+    public bool Msaa
+    {
+        get => Renderer.Msaa;
+        set => Renderer.Msaa = value;
+    }
+
+    /// <summary>Sun shadows; changes take effect from the next frame (see <see cref="RaylibRenderSystem.Shadows"/>).</summary>
+    public ShadowQuality Shadows
+    {
+        get => Renderer.Shadows;
+        set => Renderer.Shadows = value;
+    }
+
+    /// <summary>Frames per second to hold to, 0 for as fast as it can; changes take effect at once.</summary>
+    public int TargetFps
+    {
+        get => Options.TargetFps;
+        set
+        {
+            Options.TargetFps = Math.Max(0, value);
+            if (_open)
+            {
+                SetTargetFPS(Options.TargetFps);
+            }
+        }
+    }
 
     /// <summary>Checked after every frame; true ends the run as <see cref="RunOutcome.InputEnd"/>.</summary>
     public Func<bool>? StopWhen { get; set; }
@@ -70,11 +98,6 @@ public sealed class RaylibHost : IDisposable
         if (Options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (Options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
         }
 
         if (Options.VSync)

@@ -40,6 +40,8 @@ public sealed class RaylibRenderSystem : WorldSystem
     private RlMaterial _material;
     private RlMaterial _instancedMaterial;
     private EngineMesh? _disc;
+    private GlFunctions? _gl;
+    private SceneTarget? _target;
     private long _layerSequence;
     private double _lastFrameStart = double.NaN;
     private bool _ready;
@@ -57,6 +59,16 @@ public sealed class RaylibRenderSystem : WorldSystem
     /// level mostly do. 0 turns instancing off.
     /// </summary>
     public int InstancingThreshold { get; set; } = 3;
+
+    /// <summary>
+    /// 4× multisampling of the sky and the 3D view, switchable between frames: on, they draw into a multisampled
+    /// buffer resolved into the window's plain one (the UI draws after, unsampled). Off costs the software
+    /// rasteriser well under half as much. Ignored where the driver has no multisampled buffers.
+    /// </summary>
+    public bool Msaa { get; set; }
+
+    /// <summary>Real-time shadows from the sun for every renderer that casts them; switchable between frames.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.On;
 
     /// <summary>When set, the next frame is saved to this file just before it is shown.</summary>
     public string? CapturePath { get; set; }
@@ -136,6 +148,13 @@ public sealed class RaylibRenderSystem : WorldSystem
             InstancingThreshold = 0;
         }
         _disc = MakeDisc(24);
+        _gl = GlFunctions.Load();
+        if (_gl is null)
+        {
+            World.Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, and clears leave the stencil out.");
+        }
+
+        _target = new SceneTarget(_gl);
     }
 
     protected override void Render()
@@ -153,12 +172,15 @@ public sealed class RaylibRenderSystem : WorldSystem
         BeginDrawing();
         var settings = RenderSettings.Of(World);
         var camera = Camera.Main(World);
+        _target!.Begin(Msaa, GetRenderWidth(), GetRenderHeight());
+        Stats.Multisampled = _target.Multisampled;
         DrawBackground(camera, settings);
         if (camera is not null)
         {
             Draw3D(camera, settings);
         }
 
+        _target.End();
         DrawLayers();
         Stats.Uploads = _meshes.Uploads + Textures.Uploads;
         if (CapturePath is { } path)
@@ -172,18 +194,18 @@ public sealed class RaylibRenderSystem : WorldSystem
         Stats.RenderMs = _clock.Elapsed.TotalMilliseconds - start;
     }
 
-    private static void DrawBackground(Camera? camera, RenderSettings settings)
+    private void DrawBackground(Camera? camera, RenderSettings settings)
     {
         if (camera is { BackgroundIsSky: false })
         {
-            ClearBackground(RaylibConvert.ToRaylib(camera.ClearColor));
+            _target!.Clear(RaylibConvert.ToRaylib(camera.ClearColor));
             return;
         }
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var bottom = RaylibConvert.ToRaylib(settings.SkyBottomColor);
-        ClearBackground(bottom);
+        _target!.Clear(bottom);
         // The gradient ends at the horizon, where the fogged ground meets the sky in the same colour.
         var horizon = height;
         if (camera is not null)
@@ -556,6 +578,7 @@ public sealed class RaylibRenderSystem : WorldSystem
 
         _meshes?.Dispose();
         Textures.Dispose();
+        _target?.Dispose();
         unsafe
         {
             // The material must not take our textures or the default ones with it.

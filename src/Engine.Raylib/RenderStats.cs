@@ -21,4 +21,7 @@ public sealed class RenderStats
     public double FrameMs { get; internal set; }
 
     public int Frames { get; internal set; }
+
+    /// <summary>The frame's 3D view went through the 4× multisampled buffer.</summary>
+    public bool Multisampled { get; internal set; }
 }
