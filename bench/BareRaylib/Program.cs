@@ -286,8 +286,7 @@ public static class Program
             if (_shadowSize > 0)
             {
                 UnloadShader(_depthShader);
-                Rlgl.UnloadFramebuffer(_shadowMap.Id);
-                Rlgl.UnloadTexture(_shadowMap.Depth.Id);
+                Rlgl.UnloadFramebuffer(_shadowMap.Id); // its depth texture goes with it
             }
         }
     }
