@@ -46,6 +46,9 @@ public sealed class RaylibRenderSystem : WorldSystem
     private Bounds[] _casterBounds = [];
     private Vector4[] _positions = [];
     private ShadowMapPass? _shadowPass;
+    private SkyPainter? _sky;
+    private readonly EngineMesh _seaMesh = MeshFactory.Plane(1f, 1f);
+    private readonly EngineMaterial _seaMaterial = new(Color.White) { Name = "Sea" };
     private ShadowBox _shadowBox = new(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Zero, Vector3.One, 1024);
     private FrameLighting _lighting;
     private int _shadowTaps;
@@ -164,6 +167,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         }
 
         _disc = MakeDisc(24);
+        _sky = new SkyPainter(_disc);
         _gl = GlFunctions.Load();
         if (_gl is null)
         {
@@ -445,7 +449,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             fogRange,
             view.Position,
             shadowTaps > 0 ? _shadowPass!.LightViewProjection : Matrix4x4.Identity,
-            new Vector3(texel * 1.5f, shadowDistance * 0.8f, shadowDistance),
+            new Vector3(texel * 2.5f, shadowDistance * 0.8f, shadowDistance),
             new Vector4(0.5f / _shadowBox.MapSize, 0.5f / _shadowBox.MapSize, Math.Clamp(settings.ShadowStrength, 0f, 1f), 0f),
             (float)World.Time.ScaledTime,
             settings.GetGlobalFloat(ShaderNames.PositionCount),
@@ -453,10 +457,41 @@ public sealed class RaylibRenderSystem : WorldSystem
         _shadowTaps = shadowTaps;
 
         BeginMode3D(view);
+        if (camera.BackgroundIsSky && !camera.Orthographic)
+        {
+            _sky!.Draw(_meshes!, settings, position, towardLight, camera.FarClip, World.Time.UnscaledTime, Stats);
+        }
+
         DrawBatches();
+        DrawSea(camera, settings);
         DrawShadows(settings);
         DrawTransparent();
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The sea: one flat square under the camera reaching to the far plane on every side, lit, shadowed and fogged
+    /// like the ground, so it fades into the horizon's haze. Drawn after the opaque world, which hides most of it.
+    /// </summary>
+    private void DrawSea(Camera camera, RenderSettings settings)
+    {
+        if (settings.SeaHeight is not { } height || camera.Orthographic)
+        {
+            return;
+        }
+
+        var eye = camera.Transform.Position;
+        if (eye.Y <= height)
+        {
+            return;
+        }
+
+        var reach = MathF.Max(10f, camera.FarClip);
+        // Whole steps, so the square's corners do not swim under the camera.
+        var centre = new Vector3(MathF.Round(eye.X / 16f) * 16f, height, MathF.Round(eye.Z / 16f) * 16f);
+        var place = Matrix4x4.CreateScale(reach * 2f, 1f, reach * 2f) * Matrix4x4.CreateTranslation(centre);
+        _seaMaterial.Color = settings.SeaColor;
+        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), receive: true);
     }
 
     /// <summary>The frame's shader for a draw, its per-frame values set on first use this frame.</summary>
@@ -748,6 +783,8 @@ public sealed class RaylibRenderSystem : WorldSystem
         _target?.Dispose();
         _shadowPass?.Dispose();
         _shadowPass = null;
+        _sky?.Dispose();
+        _sky = null;
         foreach (var material in new[] { _material, _instancedMaterial })
         {
             var m = material;

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace QiaoKuai.Engine.Rendering;
 
 /// <summary>
-/// The look of one world: ambient light from sky, horizon and ground, distance fog, the sky gradient, where blob
-/// shadows fall, and the global shader values and arrays. One per world, through <see cref="Of"/>.
+/// The look of one world: ambient light from sky, horizon and ground, distance fog, the sky gradient with its sun
+/// and clouds, the sea to the horizon, sun shadows, where blob shadows fall, and the global shader values and
+/// arrays. One per world, through <see cref="Of"/>.
 /// </summary>
 public sealed class RenderSettings
 {
@@ -50,6 +51,33 @@ public sealed class RenderSettings
 
     /// <summary>The sky at the horizon (the bottom of the screen); best kept close to the fog colour.</summary>
     public Color SkyBottomColor { get; set; } = new(0.80f, 0.88f, 0.96f);
+
+    /// <summary>The sun drawn in the sky where the light comes from (the first directional light).</summary>
+    public bool SunInSky { get; set; } = true;
+
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.84f);
+
+    /// <summary>The sun disc's angular radius, degrees (its glow reaches further).</summary>
+    public float SunSize { get; set; } = 2.2f;
+
+    /// <summary>Low-poly clouds round the horizon; 0 for a clear sky.</summary>
+    public int CloudCount { get; set; }
+
+    /// <summary>Where the clouds go and how they are shaped: the same seed gives the same sky.</summary>
+    public int CloudSeed { get; set; } = 7;
+
+    public Color CloudColor { get; set; } = Color.White;
+
+    /// <summary>The underside of the clouds.</summary>
+    public Color CloudShadeColor { get; set; } = new(0.80f, 0.85f, 0.93f);
+
+    /// <summary>Degrees per second the clouds drift round the sky.</summary>
+    public float CloudDrift { get; set; } = 0.25f;
+
+    /// <summary>A flat sea out to the horizon at this height, drawn lit and fogged under everything; null for none.</summary>
+    public float? SeaHeight { get; set; }
+
+    public Color SeaColor { get; set; } = new(0.36f, 0.66f, 0.84f);
 
     /// <summary>Sun shadows show out to this distance from the camera, fading over its last fifth.</summary>
     public float ShadowDistance { get; set; } = 60f;

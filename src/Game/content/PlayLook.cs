@@ -1,0 +1,52 @@
+using QiaoKuai.Engine;
+using QiaoKuai.Engine.Rendering;
+
+namespace QiaoKuai.Game;
+
+/// <summary>
+/// Gives a level its daylight while its play copy is up: nearer fog than the menu's and the sea under the land far
+/// below the path. When the last play copy goes, the look from before the first comes back (the menu's island on
+/// its shallow sea). A retry's fresh copy starts before the old one goes, so the look never flickers back.
+/// </summary>
+public sealed class PlayLook : Behaviour
+{
+    public float FogStart = 35f;
+    public float FogEnd = 150f;
+    public float SeaHeight = PlayTemplate.LandHeight - 2f;
+
+    protected override void OnEnable()
+    {
+        var world = World!;
+        var look = RenderSettings.Of(world);
+        if (!world.Singletons.ContainsKey(typeof(Before)))
+        {
+            world.Singletons[typeof(Before)] = new Before(look.FogStartDistance, look.FogEndDistance, look.SeaHeight);
+        }
+
+        look.FogStartDistance = FogStart;
+        look.FogEndDistance = FogEnd;
+        look.SeaHeight = SeaHeight;
+    }
+
+    protected override void OnDisable()
+    {
+        var world = World!;
+        foreach (var other in world.FindObjectsOfType<PlayLook>())
+        {
+            if (!ReferenceEquals(other, this) && other.IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+
+        if (world.Singletons.Remove(typeof(Before), out var saved) && saved is Before before)
+        {
+            var look = RenderSettings.Of(world);
+            look.FogStartDistance = before.FogStart;
+            look.FogEndDistance = before.FogEnd;
+            look.SeaHeight = before.SeaHeight;
+        }
+    }
+
+    private sealed record Before(float FogStart, float FogEnd, float? SeaHeight);
+}
