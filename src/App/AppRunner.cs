@@ -26,7 +26,7 @@ internal static class AppRunner
         using var logFile = AppLog.Attach(log, AppLog.DefaultPath());
         try
         {
-            return RunWorld(options, log);
+            return options.Headless || options.Bench ? RunWorld(options, log) : RunWindow(options, log);
         }
         catch (Exception ex)
         {
@@ -35,18 +35,126 @@ internal static class AppRunner
         }
     }
 
+    /// <summary>A headless run or a bench: the world, its first scene, then frames.</summary>
     private static int RunWorld(AppOptions options, Log log)
     {
-        var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
-        var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
-        using var world = new World(prefs, data, log);
-        world.Singletons[typeof(AppOptions)] = options;
-        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        using var world = CreateWorld(options, log, out var script, out var failure);
+        if (world is null)
+        {
+            return failure;
+        }
+
+        if (options.Bench)
+        {
+            return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
+        }
+
+        // Headless runs keep the silent sound back end the scenes add.
+        Game.GameSystems.AddTo(world);
+        if (!TryLoadFirst(world, options))
         {
             return 2;
         }
 
-        ScriptedInputSource? script = null;
+        if (options.Screenshot is not null)
+        {
+            log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
+        }
+
+        var host = new HeadlessHost(world) { StopWhen = StopCondition(script, headless: true) };
+        host.FrameDone += _ => AwaitLevelReads(world);
+        var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+        var result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
+        WriteOutputs(world, result, options);
+        return 0;
+    }
+
+    /// <summary>
+    /// The window run. The world and its first scene are made, and the sound device opened, on a worker thread
+    /// while this thread opens the window and gets its shaders ready: neither needs the other, and together
+    /// they were most of the wait for the first frame. The world is touched by one thread at a time: the worker
+    /// until it is done, then this one.
+    /// </summary>
+    private static int RunWindow(AppOptions options, Log log)
+    {
+        var host = new RaylibHost(log);
+        World? world = null;
+        try
+        {
+            ApplyDisplay(host, options);
+            ScriptedInputSource? script = null;
+            var failure = 0;
+            var prepared = Task.Run(() =>
+            {
+                world = CreateWorld(options, log, out script, out failure);
+                if (world is null)
+                {
+                    return false;
+                }
+
+                Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
+                failure = 2;
+                return TryLoadFirst(world, options);
+            });
+            var opened = TryOpen(host.OpenWindow, log);
+            if (!prepared.GetAwaiter().GetResult() || world is null)
+            {
+                return failure;
+            }
+
+            if (!opened)
+            {
+                return 1;
+            }
+
+            host.Attach(world);
+            RaylibUi.Attach(host, world);
+            host.Open();
+            host.StopWhen = StopCondition(script, headless: false);
+            host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
+            if (script is not null)
+            {
+                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
+            }
+
+            host.FrameDone += frame =>
+            {
+                if (frame == 1)
+                {
+                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
+                }
+            };
+            var result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, options.Frames ?? DefaultScreenshotFrame);
+            WriteOutputs(world, result, options);
+            return 0;
+        }
+        finally
+        {
+            // The window goes before the world whose renderer drew in it.
+            host.Dispose();
+            world?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The world of a run: preferences, the data folder, the command line's options, a desktop advert to show,
+    /// the input script and the scene list. Null, with the exit code, when the run cannot go on.
+    /// </summary>
+    private static World? CreateWorld(AppOptions options, Log log, out ScriptedInputSource? script, out int failure)
+    {
+        script = null;
+        failure = 2;
+        var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
+        var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
+        var world = new World(prefs, data, log);
+        world.Singletons[typeof(AppOptions)] = options;
+        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        {
+            world.Dispose();
+            return null;
+        }
+
         if (options.InputScript is { } scriptPath)
         {
             try
@@ -56,7 +164,8 @@ internal static class AppRunner
             catch (Exception ex) when (ex is ScriptParseException or IOException or UnauthorizedAccessException)
             {
                 log.Error($"The input script {scriptPath} could not be read: {ex.Message}");
-                return 2;
+                world.Dispose();
+                return null;
             }
 
             script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
@@ -68,57 +177,7 @@ internal static class AppRunner
         world.Scenes.Register(ShowcaseIndex, Showcase.SceneName, Showcase.Build);
         world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
         Game.TestRoom.Register(world, TestRoomIndex);
-
-        if (options.Bench)
-        {
-            return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
-        }
-
-        // Sound through the device in the window; headless runs keep the silent back end the scenes add.
-        Game.GameSystems.AddTo(world, options.Headless ? null : new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
-        if (!TryLoadFirst(world, options))
-        {
-            return 2;
-        }
-
-        RunResult result;
-        if (options.Headless)
-        {
-            if (options.Screenshot is not null)
-            {
-                log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
-            }
-
-            var host = new HeadlessHost(world) { StopWhen = StopCondition(script, headless: true) };
-            host.FrameDone += _ => AwaitLevelReads(world);
-            var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
-            result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
-        }
-        else
-        {
-            using var host = new RaylibHost(world);
-            ApplyDisplay(host, options);
-            RaylibUi.Attach(host, world);
-            host.StopWhen = StopCondition(script, headless: false);
-            host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
-            if (!TryOpen(host, log))
-            {
-                return 1;
-            }
-
-            if (script is not null)
-            {
-                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
-            }
-
-            var shotFrame = options.Frames ?? DefaultScreenshotFrame;
-            result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame);
-            WriteOutputs(world, result, options);
-            return 0;
-        }
-
-        WriteOutputs(world, result, options);
-        return 0;
+        return world;
     }
 
     /// <summary>The scene of --scene (the main scene unless asked), then the level of --level as if its icon were pressed.</summary>
@@ -191,11 +250,13 @@ internal static class AppRunner
         }
     }
 
-    private static bool TryOpen(RaylibHost host, Log log)
+    private static bool TryOpen(RaylibHost host, Log log) => TryOpen(host.Open, log);
+
+    private static bool TryOpen(Action open, Log log)
     {
         try
         {
-            host.Open();
+            open();
             return true;
         }
         catch (InvalidOperationException ex)

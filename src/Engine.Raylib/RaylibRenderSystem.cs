@@ -57,6 +57,7 @@ public sealed class RaylibRenderSystem : WorldSystem
     private RlMaterial _instancedMaterial;
     private EngineMesh? _disc;
     private GlFunctions? _gl;
+    private Diagnostics.Log? _log;
     private SceneTarget? _target;
     private long _layerSequence;
     private double _lastFrameStart = double.NaN;
@@ -171,7 +172,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         _gl = GlFunctions.Load();
         if (_gl is null)
         {
-            World.Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, no sun shadows, and clears leave the stencil out.");
+            Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, no sun shadows, and clears leave the stencil out.");
         }
         else
         {
@@ -181,11 +182,64 @@ public sealed class RaylibRenderSystem : WorldSystem
         _target = new SceneTarget(_gl);
     }
 
+    private Diagnostics.Log Log => _log ?? World.Log;
+
+    /// <summary>
+    /// Gets the GPU side ready before the first frame: the usual kinds of 3D shader compiled and tried once
+    /// (the software rasteriser compiles each for real at its first draw), the shadow map made and drawn into,
+    /// the sky's shader tried. A host calls it with the window open while the first scene is still being built
+    /// on another thread; what it draws is cleared by the first frame.
+    /// </summary>
+    public void Prepare(Diagnostics.Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        EnsureReady();
+        var cube = MeshFactory.Cube();
+        var gpu = _meshes!.Get(cube);
+        var model = RaylibConvert.ModelMatrix(Matrix4x4.CreateTranslation(0, 0, 5));
+        if (_shadowPass is not null)
+        {
+            var box = new ShadowBox(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2), new Vector3(2), 1024);
+            _casters.Clear();
+            for (var i = 0; i < Math.Max(1, InstancingThreshold); i++)
+            {
+                _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
+            }
+
+            _shadowTaps = _shadowPass.Draw(box, _casters, InstancingThreshold, Stats) ? 1 : 0;
+            _shadowPass.Draw(box, [_casters[0]], InstancingThreshold, Stats);
+            _casters.Clear();
+            _shadowBox = box;
+        }
+
+        var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
+        _frame++;
+        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
+        BeginMode3D(view);
+        var flat = new EngineMaterial(Color.White);
+        var textured = new EngineMaterial(Color.White) { MainTexture = new Rendering.Texture2D(1, 1, Color.White) };
+        Span<Matrix4x4> models = [model, model, model];
+        foreach (var material in new[] { flat, textured })
+        {
+            DrawSubMesh(gpu, 0, material, model, receive: true);
+            if (InstancingThreshold > 0)
+            {
+                DrawInstanced(gpu, 0, material, models[..Math.Min(3, InstancingThreshold)], receive: true);
+            }
+        }
+
+        _sky!.Draw(_meshes, new RenderSettings { CloudCount = 0 }, Vector3.Zero, new Vector3(0, 0.3f, 1f), 200f, 0, Stats);
+        EndMode3D();
+        _shadowTaps = 0;
+        _target!.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
     private LitShader Shader(ShaderVariant variant)
     {
         if (!_shaders.TryGetValue(variant, out var shader))
         {
-            shader = new LitShader(World.Log, variant);
+            shader = new LitShader(Log, variant);
             _shaders[variant] = shader;
         }
 
