@@ -65,6 +65,7 @@ public static class LevelToolApp
         }
 
         var failed = false;
+        var tables = new Dictionary<string, Dictionary<int, LevelInfo?>>(StringComparer.Ordinal);
         foreach (var file in sources)
         {
             var name = LevelSource.LevelNameOf(file);
@@ -79,6 +80,8 @@ public static class LevelToolApp
                 }
 
                 var roots = LevelSource.Load(file);
+                var number = LevelSource.LevelNumberOf(name);
+                var info = number is { } n ? LevelTable.InfoOf(file, n) : null;
                 using var authoring = new AuthoringWorld();
                 var bytes = authoring.Export(roots, name);
                 var folder = Path.GetDirectoryName(Path.GetFullPath(target));
@@ -89,10 +92,37 @@ public static class LevelToolApp
 
                 File.WriteAllBytes(target, bytes);
                 output.WriteLine($"exported {file} -> {target} ({roots.Count} groups, {roots.Sum(r => 1 + r.Children.Count)} entries, {bytes.Length} bytes)");
+                if (number is { } level)
+                {
+                    var table = LevelTable.PathFor(target);
+                    if (!tables.TryGetValue(table, out var entries))
+                    {
+                        tables[table] = entries = [];
+                    }
+
+                    entries[level] = info;
+                }
             }
             catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"export: {file}: {ex.Message}");
+                failed = true;
+            }
+        }
+
+        // Names and par times go to the table beside the level files: the level files have no place for them.
+        foreach (var (table, entries) in tables)
+        {
+            try
+            {
+                if (LevelTable.Update(table, entries) is { } count)
+                {
+                    output.WriteLine($"level table {table}: {count} levels");
+                }
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"export: the level table {table}: {ex.Message}");
                 failed = true;
             }
         }
@@ -133,12 +163,29 @@ public static class LevelToolApp
             }
         }
 
+        // The level table beside the files says what the sources' "info" says.
+        var numbers = files.Select(f => LevelSource.LevelNumberOf(f)).OfType<int>().ToArray();
+        var tablePath = File.Exists(path) ? LevelTable.PathFor(path) : LevelTable.TableOfFolder(path);
+        var tableProblems = LevelTable.Check(tablePath, numbers, sourcesFolder ?? FindSources(files[0]), wholeFolder: !File.Exists(path));
+        if (tableProblems.Count > 0)
+        {
+            error.WriteLine($"FAILED {tablePath}:");
+            foreach (var problem in tableProblems)
+            {
+                error.WriteLine("  " + problem);
+            }
+        }
+        else if (File.Exists(tablePath))
+        {
+            output.WriteLine($"ok {tablePath}: names and par times as the sources give them");
+        }
+
         if (failed > 0)
         {
             error.WriteLine($"check: {failed} of {files.Count} level files failed.");
         }
 
-        return failed > 0 ? Failed : Ok;
+        return failed > 0 || tableProblems.Count > 0 ? Failed : Ok;
     }
 
     /// <summary>The nearest folder named "levels" beside a folder above the file, or null.</summary>

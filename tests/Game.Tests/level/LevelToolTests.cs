@@ -142,6 +142,9 @@ public sealed class LevelToolTests : IDisposable
     [InlineData("""{ "roots": [ { "position": [0, 0, 0] } ] }""", "needs a \"name\"")]
     [InlineData("""{ "roots": [ { "name": "A", "rotation": [0, 0] } ] }""", "roots[0].rotation")]
     [InlineData("""[ "not", "a", "source" ]""", "\"roots\" array")]
+    [InlineData("""{ "info": { "name": "" }, "roots": [ { "name": "MuKuai" } ] }""", "\"name\" must be a text")]
+    [InlineData("""{ "info": { "name": "开关", "threeStars": 12 }, "roots": [ { "name": "MuKuai" } ] }""", "go together")]
+    [InlineData("""{ "info": { "name": "开关", "par": 12 }, "roots": [ { "name": "MuKuai" } ] }""", "info.par is not a member")]
     public void Export_OfABadSource_FailsWithExitCodeOne_AndWritesNothing(string source, string message)
     {
         var path = Write("V2.json", source);
@@ -152,6 +155,44 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.False(File.Exists(file));
+        Assert.False(File.Exists(Path.Combine(_folder, GuanKaXinXi.FileName)));
+    }
+
+    [Fact]
+    public void Export_WritesNamesAndParTimesToTheTableBesideByte_AndCheckHoldsTheTableToTheSources()
+    {
+        var sources = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(sources);
+        File.WriteAllText(Path.Combine(sources, "V1.json"), """{ "info": { "name": "走和跳", "threeStars": 11, "twoStars": 18 }, "roots": [ { "name": "MuKuai" } ] }""");
+        File.WriteAllText(Path.Combine(sources, "V2.json"), """{ "info": { "name": "开关" }, "roots": [ { "name": "MuKuai" } ] }""");
+        var data = Path.Combine(_folder, "data");
+        var table = Path.Combine(data, GuanKaXinXi.FileName);
+
+        var exported = Run("export", sources, Path.Combine(data, "byte"));
+        var warnings = new List<string>();
+        var written = GuanKaXinXi.Parse(File.ReadAllText(table), warnings.Add);
+
+        Assert.True(exported.Code == 0, exported.Err);
+        Assert.Empty(warnings);
+        Assert.Equal([new LevelInfo(1, "走和跳", 11f, 18f), new LevelInfo(2, "开关", null, null)], written.Levels);
+        Assert.Equal(0, Run("check", data, "--sources", sources).Code);
+
+        // A par time changed in the table only, an entry for a level with no file, a table gone: each fails.
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"threeStars\":11", "\"threeStars\":10", StringComparison.Ordinal));
+        var changed = Run("check", data, "--sources", sources);
+        Assert.Equal(1, changed.Code);
+        Assert.Contains("level 1 is \"走和跳\" (10 s, 18 s) there but \"走和跳\" (11 s, 18 s) in V1.json", changed.Err, StringComparison.Ordinal);
+
+        File.WriteAllText(table, new GuanKaXinXi([.. written.Levels, new LevelInfo(3, "缺少的把手", null, null)]).ToJson());
+        Assert.Contains("names level 3 \"缺少的把手\", which has no level file", Run("check", data, "--sources", sources).Err, StringComparison.Ordinal);
+
+        File.Delete(table);
+        Assert.Contains("there is no level table", Run("check", data, "--sources", sources).Err, StringComparison.Ordinal);
+
+        // Exporting one level again puts the table back with that level's entry and leaves the rest alone.
+        File.WriteAllText(table, new GuanKaXinXi([new LevelInfo(2, "开关", null, null)]).ToJson());
+        Assert.Equal(0, Run("export", Path.Combine(sources, "V1.json"), Path.Combine(data, "byte", "V1.txt")).Code);
+        Assert.Equal(0, Run("check", data, "--sources", sources).Code);
     }
 
     [Fact]
