@@ -74,6 +74,19 @@ public class GlyphCoverageTests
         Assert.True(missing.Count == 0, string.Join('\n', missing.Select(m => $"\"{m.Text}\" lacks {m.Gaps}")));
     }
 
+    /// <summary>The level names the screens show come from the data folder's level table, not from src/.</summary>
+    [Fact]
+    public void LevelNamesInTheShippedTable_HaveGlyphsInTheFont()
+    {
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot.Value, "data", "levels.json")));
+        var names = table.RootElement.GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("name").GetString()!).ToList();
+
+        var missing = names.Select(n => (Name: n, Gaps: MissingCharacters(n))).Where(x => x.Gaps.Length > 0).ToList();
+
+        Assert.NotEmpty(names);
+        Assert.True(missing.Count == 0, string.Join('\n', missing.Select(m => $"\"{m.Name}\" lacks {m.Gaps}")));
+    }
+
     [Fact]
     public void Extract_FindsStringsButNotCommentsOrCharacters()
     {
