@@ -159,7 +159,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             // The game sets parameters some animators do not have; say so once and carry on.
             if (FirstWarning("parameter", name))
             {
-                World!.Log.Warning($"Animator on {this} has no parameter '{name}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no parameter '{name}'.");
             }
         }
 
@@ -177,7 +177,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", stateName))
             {
-                World!.Log.Warning($"Animator on {this} has no state '{stateName}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no state '{stateName}'.");
             }
             return;
         }
@@ -194,7 +194,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", stateName))
             {
-                World!.Log.Warning($"Animator on {this} has no state '{stateName}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no state '{stateName}'.");
             }
             return;
         }
@@ -389,7 +389,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             {
                 if (FirstWarning("condition", c.Parameter))
                 {
-                    World!.Log.Warning($"Animator on {this}: transition {t} tests missing parameter '{c.Parameter}'.");
+                    TheWorld.Log.Warning($"Animator on {this}: transition {t} tests missing parameter '{c.Parameter}'.");
                 }
                 return false;
             }
@@ -416,7 +416,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", t.To))
             {
-                World!.Log.Warning($"Animator on {this}: transition {t} leads to missing state '{t.To}'.");
+                TheWorld.Log.Warning($"Animator on {this}: transition {t} leads to missing state '{t.To}'.");
             }
             return false;
         }
@@ -559,7 +559,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             {
                 if (FirstWarning("event", e.FunctionName))
                 {
-                    World!.Log.Warning($"Animation event '{e.FunctionName}' on {o.Name} has no receiver.");
+                    TheWorld.Log.Warning($"Animation event '{e.FunctionName}' on {o.Name} has no receiver.");
                 }
             }
         }
@@ -660,7 +660,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             {
                 if (FirstWarning("sample", clip.Name))
                 {
-                    World!.Log.Warning($"Clip {clip.Name} on {this} failed: {ex.GetType().Name}: {ex.Message}");
+                    TheWorld.Log.Warning($"Clip {clip.Name} on {this} failed: {ex.GetType().Name}: {ex.Message}");
                 }
             }
 
@@ -740,7 +740,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("path", binding.Path))
             {
-                World!.Log.Warning($"Clip {clip.Name} on {this}: no child at '{binding.Path}'.");
+                TheWorld.Log.Warning($"Clip {clip.Name} on {this}: no child at '{binding.Path}'.");
             }
             return null;
         }
@@ -756,7 +756,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
                     {
                         if (FirstWarning("component", binding))
                         {
-                            World!.Log.Warning($"Clip {clip.Name} on {this}: no {binding.ComponentType} at '{binding.Path}'.");
+                            TheWorld.Log.Warning($"Clip {clip.Name} on {this}: no {binding.ComponentType} at '{binding.Path}'.");
                         }
                         return null;
                     }
@@ -766,7 +766,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
                     {
                         if (FirstWarning("member", binding))
                         {
-                            World!.Log.Warning($"Clip {clip.Name} on {this}: {binding.ComponentType} has no float or bool '{binding.Property}'.");
+                            TheWorld.Log.Warning($"Clip {clip.Name} on {this}: {binding.ComponentType} has no float or bool '{binding.Property}'.");
                         }
                         return null;
                     }

@@ -103,6 +103,7 @@ public sealed class SceneManager
 
     private void Activate(int buildIndex)
     {
+        using var current = _world.MakeCurrent();
         var (name, build) = _registered[buildIndex];
         var old = Active;
         foreach (var root in old.Roots.ToArray())

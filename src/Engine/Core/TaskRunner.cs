@@ -15,6 +15,7 @@ public sealed class TaskRunner
     internal SteppedTask Start(Behaviour owner, IEnumerator routine, string? name)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        using var current = _world.MakeCurrent();
         var task = new SteppedTask(owner, routine, name);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {

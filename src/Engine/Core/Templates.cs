@@ -40,7 +40,11 @@ public sealed class Templates
 
         if (_factories.TryGetValue(name, out var factory))
         {
-            root = factory();
+            using (_world.MakeCurrent())
+            {
+                root = factory();
+            }
+
             if (root.World is not null)
             {
                 throw new InvalidOperationException($"Template factory for {name} returned a live object.");

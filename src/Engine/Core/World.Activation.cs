@@ -13,6 +13,7 @@ public sealed partial class World
             return;
         }
 
+        using var current = MakeCurrent();
         foreach (var c in changed)
         {
             if (!c.ActiveInHierarchyCache)

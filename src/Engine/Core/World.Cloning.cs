@@ -12,27 +12,34 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
+        using var current = MakeCurrent();
         var (copy, _) = Copy(original);
         return Spawn(copy, parent);
     }
 
+    /// <summary>
+    /// Like <see cref="Instantiate(SceneObject, Transform?)"/>, with the copy's root placed at a world position and
+    /// rotation, its world scale the original's own scale. The local pose that puts it there is
+    /// worked out first and the copy is spawned under the parent in one go: Awake already sees its parent, and
+    /// under an inactive parent nothing wakes until the parent does.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var (copy, _) = Copy(original);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
-        Spawn(copy, null);
-        if (parent is not null)
+        if (parent is not null && parent.SceneObject.World != this)
         {
-            copy.Transform.SetParent(parent, keepWorld: true);
+            throw new InvalidOperationException($"Parent {parent.SceneObject.Name} is not in this world.");
         }
 
-        return copy;
+        using var current = MakeCurrent();
+        var (copy, _) = Copy(original);
+        copy.Transform.SetLocalPoseFor(parent, position, rotation, copy.Transform.LocalScale);
+        return Spawn(copy, parent);
     }
 
     /// <summary>Clones the object that carries this component and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
+        using var current = MakeCurrent();
         var (copy, context) = Copy(original.SceneObject);
         Spawn(copy, parent);
         return context.Remap(original);

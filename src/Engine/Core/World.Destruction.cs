@@ -121,6 +121,7 @@ public sealed partial class World
             return;
         }
 
+        using var current = MakeCurrent();
         var nodes = root.SelfAndDescendants().Reverse().ToArray();
         foreach (var n in nodes)
         {

@@ -12,6 +12,7 @@ public sealed partial class World
     /// </summary>
     public SceneObject Spawn(SceneObject root, Transform? parent = null)
     {
+        using var current = MakeCurrent();
         if (root.World == this)
         {
             return root;
@@ -103,6 +104,7 @@ public sealed partial class World
     /// <summary>Runs a build with waking deferred: every object spawned inside wakes after the build, in order.</summary>
     public void RunBatch(Action build)
     {
+        using var current = MakeCurrent();
         _batchDepth++;
         try
         {
@@ -203,6 +205,7 @@ public sealed partial class World
 
     internal void ComponentAdded(Component c)
     {
+        using var current = MakeCurrent();
         RegisterComponent(c);
         if (c is Behaviour b && _batchDepth == 0)
         {
@@ -214,6 +217,7 @@ public sealed partial class World
     {
         if (_batchDepth == 0 || b.Awoken)
         {
+            using var current = MakeCurrent();
             Sync(b);
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class World : IDisposable
     private long _sequence;
     private int _batchDepth;
     private bool _needsCompact;
+    private readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
     private bool _disposed;
 
     public World(IPreferenceStore? prefs = null, DataFolder? data = null, Log? log = null)
@@ -40,6 +41,7 @@ public sealed partial class World : IDisposable
         Tasks = new TaskRunner(this);
         Templates = new Templates(this);
         Scenes = new SceneManager(this);
+        Services = new WorldServices(this);
     }
 
     /// <summary>The world ticking on this thread (or made current by a test); the game's singletons resolve through it.</summary>
@@ -65,8 +67,8 @@ public sealed partial class World : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
-    /// <summary>Per-world bag for the game's lazily created singletons.</summary>
-    public Dictionary<Type, object> Singletons { get; } = [];
+    /// <summary>The world's long-lived helpers by type (the game's singletons live here).</summary>
+    public WorldServices Services { get; }
 
     /// <summary>Set by the game to ask the host to quit.</summary>
     public bool QuitRequested { get; set; }
@@ -75,19 +77,47 @@ public sealed partial class World : IDisposable
 
     public int ObjectCount => _objects.Count(o => !o.IsDestroyed);
 
-    /// <summary>Makes this world current on this thread until the returned scope is disposed.</summary>
-    public IDisposable MakeCurrent()
+    /// <summary>Logs a warning the first time this world is told of its key; later calls say nothing.</summary>
+    internal void WarnOnce(string key, string message)
     {
-        var previous = _current;
-        _current = this;
-        return new Scope(previous);
+        bool first;
+        lock (_warnedOnce)
+        {
+            first = _warnedOnce.Add(key);
+        }
+
+        if (first)
+        {
+            Log.Warning(message);
+        }
     }
 
-    private sealed class Scope(World? previous) : IDisposable
+    /// <summary>
+    /// Makes this world current on this thread until the returned scope is disposed, then restores the one before.
+    /// The world does this itself wherever it runs behaviour code (a frame, spawning and waking, activation
+    /// changes, scene loads, template builds, a task's first step, named messages), so game code never needs
+    /// to; hosts and tests use it around calls of their own that reach the game's singletons.
+    /// </summary>
+    public CurrentScope MakeCurrent() => new(this);
+
+    /// <summary>The scope of <see cref="MakeCurrent"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
     {
-        public void Dispose() => _current = previous;
+        private readonly World? _previous;
+
+        internal CurrentScope(World world)
+        {
+            _previous = _current;
+            _current = world;
+        }
+
+        public void Dispose() => _current = _previous;
     }
 
+    /// <summary>
+    /// Adds a system; it hears about every component already in the world. At each point of the frame the
+    /// systems run in the order they were added, so the caller adds them in the order its frame needs.
+    /// </summary>
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         system.World = this;

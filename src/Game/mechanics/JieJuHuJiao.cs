@@ -13,14 +13,7 @@ public sealed class JieJuHuJiao
     public static JieJuHuJiao For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Singletons.TryGetValue(typeof(JieJuHuJiao), out var found) && found is JieJuHuJiao hooks)
-        {
-            return hooks;
-        }
-
-        hooks = new JieJuHuJiao();
-        world.Singletons[typeof(JieJuHuJiao)] = hooks;
-        return hooks;
+        return world.Services.GetOrAdd(static () => new JieJuHuJiao());
     }
 
     public static void SiWangYinYue(World world, int changJing)

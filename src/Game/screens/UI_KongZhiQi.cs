@@ -136,5 +136,5 @@ public class UI_KongZhiQi : Behaviour, IJieMianKongZhi
 
     private SceneObject? Panel(int index) => index >= 0 && index < UI.Length ? UI[index] : null;
 
-    private ShuJuCuLi? FindState() => World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    private ShuJuCuLi? FindState() => TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 }

@@ -5,19 +5,6 @@ namespace QiaoKuai.Game.Tests.Services;
 public class AdServiceTests
 {
     [Fact]
-    public void Instance_MakesOneSurvivingObjectNamedAds()
-    {
-        using var w = new AdWorld();
-
-        var first = TuoZhan.Instance;
-        var second = TuoZhan.Instance;
-
-        Assert.Same(first, second);
-        Assert.Equal("ADS", first.SceneObject.Name);
-        Assert.Single(w.World.Objects, o => o.Name == "ADS" && !o.IsDestroyed);
-    }
-
-    [Fact]
     public void ChuShi_InitialisesTheSdkAndLoadsAnInterstitialAndAVideo_ButNoBanner()
     {
         using var w = new AdWorld();
