@@ -1,7 +1,6 @@
 using System.Numerics;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Physics;
-using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Engine.UI;
 
@@ -11,37 +10,22 @@ namespace QiaoKuai.Game.Tests.Mechanics;
 /// A current game world for the level mechanics: physics, animators, an in-memory store, stepped at 1/60 s.
 /// Builds the few pieces the tests need: a player, a floor, the play screen's result panels.
 /// </summary>
-internal sealed class MechWorld : IDisposable
+internal sealed class MechWorld : FixtureWorld
 {
     public const float Frame = 1f / 60f;
 
-    private readonly IDisposable _current;
-
     public MechWorld()
+        : base(GameSystems.CreateWorld(new MemoryPreferenceStore()), Frame)
     {
-        Prefs = new MemoryPreferenceStore();
-        World = GameSystems.CreateWorld(Prefs);
-        _current = World.MakeCurrent();
+        Prefs = (MemoryPreferenceStore)World.Prefs;
         Physics = World.GetSystem<PhysicsSystem>()!;
     }
-
-    public World World { get; }
 
     public MemoryPreferenceStore Prefs { get; }
 
     public PhysicsSystem Physics { get; }
 
     public float Now => (float)World.Time.ScaledTime;
-
-    public string AllLog => string.Join("\n", World.Log.Entries.Select(e => e.Message));
-
-    public void Tick(int frames = 1, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Tick(dt);
-        }
-    }
 
     /// <summary>Steps whole frames until at least this much game time has passed since now.</summary>
     public void Seconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));
@@ -186,12 +170,7 @@ internal sealed class MechWorld : IDisposable
 
     private DesktopAdSdk? _sdk;
 
-    public void Dispose()
-    {
-        _sdk?.Dispose();
-        _current.Dispose();
-        World.Dispose();
-    }
+    protected override void OnDispose() => _sdk?.Dispose();
 }
 
 internal sealed class TestPlayer(MechWorld w, SceneObject o, ChuFaShiJian interaction, ZhuJiao body, WalkDriver driver)

@@ -140,7 +140,7 @@ public class GameLoopTests
         {
             while (fx.World.Time.UnscaledTime < seconds)
             {
-                fx.Frames();
+                fx.Tick();
             }
         }
 

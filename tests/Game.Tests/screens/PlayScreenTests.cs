@@ -142,7 +142,7 @@ public class PlayScreenTests
             ads.SdkTime(Services.AdWorld.EventDelay);
         }
 
-        ads.Frames(2);
+        ads.Tick(2);
         Assert.Equal(watched, panels[UI_KongZhiQi.GodViewPanel].ActiveSelf);
         Assert.Equal(!watched, panels[1].ActiveSelf);
     }
