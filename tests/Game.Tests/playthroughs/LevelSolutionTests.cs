@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QiaoKuai.Game.Tests.Levels;
+namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// Every shipped level is played headless from the start countdown with its solution script and must reach

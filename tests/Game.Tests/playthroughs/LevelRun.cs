@@ -2,7 +2,7 @@ using System.Numerics;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
 
-namespace QiaoKuai.Game.Tests.Levels;
+namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// One shipped level played from the main scene as its icon would start it, driven by its solution script at a
