@@ -121,7 +121,14 @@ public abstract class Behaviour : Component
         return StartTask(routine, methodName);
     }
 
-    public void StopTask(SteppedTask? task) => task?.Stop();
+    /// <summary>Stops one of this behaviour's tasks; a task another behaviour started is left running, as by name.</summary>
+    public void StopTask(SteppedTask? task)
+    {
+        if (task is not null && task.Owner == this)
+        {
+            task.Stop();
+        }
+    }
 
     public void StopTask(string name) => World?.Tasks.StopByName(this, name);
 

@@ -13,7 +13,7 @@ namespace QiaoKuai.Engine.Physics;
 /// drives character motors and sends trigger and collision enter/stay/exit to the behaviours of both objects.
 /// Add it with <c>world.AddSystem(new PhysicsSystem())</c>.
 /// </summary>
-public sealed partial class PhysicsSystem : WorldSystem
+public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 {
     /// <summary>Smallest shape extent; degenerate sizes are clamped to it.</summary>
     public const float MinimumExtent = 1e-3f;
@@ -129,7 +129,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    protected internal override void Shutdown()
+    protected internal override void Shutdown() => Dispose();
+
+    /// <summary>Releases the physics world; the world does this at its end. Bodies added afterwards are ignored.</summary>
+    public void Dispose()
     {
         if (!_disposed)
         {
