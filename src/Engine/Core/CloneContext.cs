@@ -81,7 +81,7 @@ public sealed class CloneContext
             return copy;
         }
 
-        // Anything else (runtime-only helpers) is shared, as the original engine would not save it.
+        // Anything else is a runtime-only helper, not saved state: the copy shares it.
         return value;
     }
 }
