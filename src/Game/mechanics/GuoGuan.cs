@@ -16,6 +16,6 @@ public class GuoGuan : Behaviour
         }
 
         Time.TimeScale = 0f;
-        IJieMianKongZhi.JieGuo(TheWorld, VictoryName)?.SetActive(true);
+        IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
     }
 }

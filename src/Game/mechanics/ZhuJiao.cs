@@ -79,7 +79,7 @@ public class ZhuJiao : Behaviour
         FengShuChuLi();
         Time.TimeScale = 0f;
         UIJieMian.SetActive(true);
-        JieJuHuJiao.SiWangYinYue(TheWorld, SiWangSting);
+        DeathMusic.Play(TheWorld, SiWangSting);
     }
 
     /// <summary>Records the time in the score list: no duplicates, largest first, at most 10.</summary>

@@ -42,7 +42,7 @@ public class Musice_BaoLiu : Behaviour
         shared.Music = sources.Count > 0 ? sources[0] : null;
         shared.Click = sources.Count > 1 ? sources[1] : null;
         shared.Tracks = [.. Musice_zu1];
-        JieJuHuJiao.For(world).PlaySting = PlaySting;
+        DeathMusic.For(world).PlaySting = PlaySting;
         PlaySting(0);
     }
 
@@ -53,7 +53,7 @@ public class Musice_BaoLiu : Behaviour
             shared.Instance = null;
             shared.Music = null;
             shared.Click = null;
-            JieJuHuJiao.For(world).PlaySting = null;
+            DeathMusic.For(world).PlaySting = null;
         }
     }
 

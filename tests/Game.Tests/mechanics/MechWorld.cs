@@ -125,7 +125,7 @@ internal sealed class MechWorld : FixtureWorld
     /// <summary>"MainCanvas" with a panel controller whose panel 5 holds the inactive "BJ_Victory" and "BJ_GameOver".</summary>
     public (SceneObject Victory, SceneObject GameOver) ResultPanels()
     {
-        var canvas = new SceneObject("Canvas") { Tag = IJieMianKongZhi.MainCanvasTag };
+        var canvas = new SceneObject("Canvas") { Tag = IPlayScreenPanels.MainCanvasTag };
         var panels = canvas.AddComponent<TestPanels>();
         var list = new SceneObject[6];
         for (var i = 0; i < list.Length; i++)
@@ -149,7 +149,7 @@ internal sealed class MechWorld : FixtureWorld
     public List<int> RecordStings()
     {
         var calls = new List<int>();
-        JieJuHuJiao.For(World).PlaySting = calls.Add;
+        DeathMusic.For(World).PlaySting = calls.Add;
         return calls;
     }
 
@@ -244,9 +244,9 @@ public sealed class WalkDriver : Behaviour
 }
 
 /// <summary>Stands in for the play screen controller: numbered panels, nothing else.</summary>
-public sealed class TestPanels : Behaviour, IJieMianKongZhi
+public sealed class TestPanels : Behaviour, IPlayScreenPanels
 {
     public SceneObject[] UI = [];
 
-    public SceneObject? MianBan(int i) => i >= 0 && i < UI.Length ? UI[i] : null;
+    public SceneObject? Panel(int index) => index >= 0 && index < UI.Length ? UI[index] : null;
 }

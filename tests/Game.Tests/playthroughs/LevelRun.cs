@@ -75,7 +75,7 @@ internal sealed class LevelRun : FixtureWorld
 
     public Vector3 PlayerPosition => Player?.Transform.Position ?? new Vector3(float.NaN);
 
-    private bool Shown(string panel) => IJieMianKongZhi.JieGuo(World, panel) is { ActiveInHierarchy: true };
+    private bool Shown(string panel) => IPlayScreenPanels.ResultChild(World, panel) is { ActiveInHierarchy: true };
 
     protected override void OnDispose() => _sdk.Dispose();
 }

@@ -135,7 +135,7 @@ public class MusicTests
     {
         using var fx = new MusicWorld();
 
-        JieJuHuJiao.SiWangYinYue(fx.World, ZhuJiao.SiWangSting);
+        DeathMusic.Play(fx.World, ZhuJiao.SiWangSting);
 
         Assert.Equal(1, fx.Playing);
     }

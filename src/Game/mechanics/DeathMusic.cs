@@ -2,29 +2,30 @@ using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game;
 
-/// 结局呼叫 — where a death reaches the music player for its sting.
+/// <summary>Where a death reaches the music player for its sting.</summary>
 // One per world. The music player plugs itself in here; until it has, the call does nothing and is logged,
 // rather than pretending that the sting played.
-public sealed class JieJuHuJiao
+public sealed class DeathMusic
 {
     /// <summary>The music player's PlaySting(track).</summary>
     public Action<int>? PlaySting { get; set; }
 
-    public static JieJuHuJiao For(World world)
+    public static DeathMusic For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(static () => new JieJuHuJiao());
+        return world.Services.GetOrAdd(static () => new DeathMusic());
     }
 
-    public static void SiWangYinYue(World world, int changJing)
+    /// <summary>Plays the sting of a track through the music player, when the world has one.</summary>
+    public static void Play(World world, int track)
     {
         if (For(world).PlaySting is { } play)
         {
-            play(changJing);
+            play(track);
         }
         else
         {
-            world.Log.Info($"No music player: PlaySting({changJing}) skipped.");
+            world.Log.Info($"No music player: PlaySting({track}) skipped.");
         }
     }
 }
