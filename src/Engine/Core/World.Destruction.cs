@@ -87,14 +87,22 @@ public sealed partial class World
             return;
         }
 
+        if (c is Behaviour { Live: true } b)
+        {
+            b.Live = false;
+            Call(b, static x => x.OnDisable());
+        }
+
+        Retire(c);
+        c.SceneObject.RemoveComponentRaw(c);
+        _needsCompact = true;
+    }
+
+    /// <summary>The end of a component whose OnDisable has run: its tasks stop, OnDestroy, then the systems let it go.</summary>
+    private void Retire(Component c)
+    {
         if (c is Behaviour b)
         {
-            if (b.Live)
-            {
-                b.Live = false;
-                Call(b, static x => x.OnDisable());
-            }
-
             Tasks.StopAll(b);
             if (b.Awoken)
             {
@@ -109,8 +117,6 @@ public sealed partial class World
         }
 
         c.OnRemoved();
-        c.SceneObject.RemoveComponentRaw(c);
-        _needsCompact = true;
     }
 
     /// <summary>Destroys an object and its subtree now: OnDisable then OnDestroy, children first.</summary>
@@ -139,27 +145,10 @@ public sealed partial class World
         {
             foreach (var c in n.Components.ToArray())
             {
-                if (c.IsDestroyed)
+                if (!c.IsDestroyed)
                 {
-                    continue;
+                    Retire(c);
                 }
-
-                if (c is Behaviour b)
-                {
-                    Tasks.StopAll(b);
-                    if (b.Awoken)
-                    {
-                        Call(b, static x => x.OnDestroy());
-                    }
-                }
-
-                c.IsDestroyed = true;
-                foreach (var s in _systems)
-                {
-                    s.ComponentRemoved(c);
-                }
-
-                c.OnRemoved();
             }
 
             n.IsDestroyed = true;
