@@ -4,9 +4,15 @@ using QiaoKuai.Engine.Diagnostics;
 namespace QiaoKuai.Engine;
 
 /// <summary>
-/// A game script. The engine calls its hooks in creation order: Awake when its object is first active,
-/// OnEnable/OnDisable on every activation change, Start once before its first update, then
-/// FixedUpdate at every physics step, Update and LateUpdate every frame, OnDestroy at the end.
+/// A game script. The engine calls its hooks in creation order:
+/// <list type="number">
+/// <item>Awake, once, when its object is first active in the hierarchy (a copy made under a parent wakes there);</item>
+/// <item>OnEnable and OnDisable at every change of enabled flag or activation;</item>
+/// <item>Start, once, before its first FixedUpdate or Update;</item>
+/// <item>FixedUpdate at every physics step, then trigger and collision callbacks; Update and LateUpdate every frame;</item>
+/// <item>OnDisable then OnDestroy at the end of the frame it is destroyed in, children before parents.</item>
+/// </list>
+/// While any of them runs, <see cref="World.Current"/> is this behaviour's world, whoever caused the call.
 /// </summary>
 public abstract class Behaviour : Component
 {
