@@ -35,5 +35,5 @@ public sealed record AppOptions
     public string? DemoAd { get; init; }
 
     public static AppOptions Of(Engine.World world) =>
-        world.Singletons.TryGetValue(typeof(AppOptions), out var o) ? (AppOptions)o : new AppOptions();
+        world.Services.TryGet<AppOptions>(out var options) ? options : new AppOptions();
 }

@@ -31,7 +31,7 @@ public class ShuJuCuLi : Behaviour
     protected override void Awake()
     {
         // Left unsaved on purpose: the store writes it at its next save like any other change.
-        World!.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
+        TheWorld.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
     }
 
     /// <summary>The event-flag array itself, not a copy.</summary>
