@@ -59,14 +59,7 @@ public sealed class GuanKaXinXi
     public static GuanKaXinXi For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Singletons.TryGetValue(typeof(GuanKaXinXi), out var kept) && kept is GuanKaXinXi table)
-        {
-            return table;
-        }
-
-        table = Load(world.Data, world.Log);
-        world.Singletons[typeof(GuanKaXinXi)] = table;
-        return table;
+        return world.Services.GetOrAdd(() => Load(world.Data, world.Log));
     }
 
     /// <summary>Reads the table of a data folder; missing or damaged, it is <see cref="Empty"/> and the log says why.</summary>

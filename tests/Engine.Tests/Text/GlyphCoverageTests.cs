@@ -75,7 +75,7 @@ public class GlyphCoverageTests
     [Fact]
     public void LevelNamesInTheShippedTable_HaveGlyphsInTheFont()
     {
-        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot.Value, "data", "levels.json")));
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(RepositoryRoot.Combine("data", "levels.json")));
         var names = table.RootElement.GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("name").GetString()!).ToList();
 
         var missing = names.Select(n => (Name: n, Gaps: MissingCharacters(n))).Where(x => x.Gaps.Length > 0).ToList();

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Storage;
+using QiaoKuai.Tests;
 
 namespace QiaoKuai.Game.Tests.Level;
 
@@ -18,12 +18,11 @@ public sealed class GuanKaXinXiTests : IDisposable
     [Fact]
     public void ShippedTable_NamesEveryShippedLevel_WithParTimes_AndReadsWithoutAWarning()
     {
-        var root = RepoRoot();
         var log = new Log();
 
-        var table = GuanKaXinXi.Load(new DataFolder(Path.Combine(root, "data"), log), log);
+        var table = GuanKaXinXi.Load(new DataFolder(RepositoryRoot.Combine("data"), log), log);
 
-        var shipped = Directory.GetFiles(Path.Combine(root, "data", "byte"), "V*.txt").Length;
+        var shipped = Directory.GetFiles(RepositoryRoot.Combine("data", "byte"), "V*.txt").Length;
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(Enumerable.Range(1, shipped), table.Levels.Select(l => l.Number));
         Assert.All(table.Levels, l => Assert.True(l.HasPar && l.Name != GuanKaXinXi.NumberedName(l.Number), $"level {l.Number}"));
@@ -136,18 +135,5 @@ public sealed class GuanKaXinXiTests : IDisposable
 
         Assert.Same(first, GuanKaXinXi.For(world));
         Assert.Equal("开关", GuanKaXinXi.For(world).Get(2).Name);
-    }
-
-    private static string RepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No repository root above " + source);
     }
 }
