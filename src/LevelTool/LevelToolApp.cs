@@ -79,8 +79,26 @@ public static class LevelToolApp
                 }
 
                 var roots = LevelSource.Load(file);
-                using var authoring = new AuthoringWorld();
-                var bytes = authoring.Export(roots, name);
+                byte[] bytes;
+                using (var authoring = new AuthoringWorld())
+                {
+                    bytes = authoring.Export(roots, name);
+                }
+
+                // What check would refuse is never written: the game would meet the same problems.
+                var checkedLevel = LevelChecker.CheckBytes(target, bytes);
+                if (!checkedLevel.Passed)
+                {
+                    error.WriteLine($"export: {file}: not written, since the level would not play:");
+                    foreach (var problem in checkedLevel.Problems)
+                    {
+                        error.WriteLine("  " + problem);
+                    }
+
+                    failed = true;
+                    continue;
+                }
+
                 var folder = Path.GetDirectoryName(Path.GetFullPath(target));
                 if (!string.IsNullOrEmpty(folder))
                 {
@@ -92,7 +110,7 @@ public static class LevelToolApp
             }
             catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"export: {file}: {ex.Message}");
+                error.WriteLine($"export: {file}: {LevelChecker.FirstLine(ex.Message)}");
                 failed = true;
             }
         }
