@@ -197,6 +197,21 @@ public sealed class LevelToolTests : IDisposable
     }
 
     [Fact]
+    public void Fuzz_OfTheShippedLevels_MeetsOnlyTheLevelFileError_AndTheSameSeedGivesTheSameRun()
+    {
+        var data = Path.Combine(RepoRoot(), "data");
+
+        var first = Run("fuzz", data, "--seed", "7", "--count", "400");
+        var again = Run("fuzz", data, "--seed", "7", "--count", "400");
+
+        Assert.True(first.Code == 0, first.Err);
+        Assert.StartsWith("fuzz: 400 mutations of ", first.Out, StringComparison.Ordinal);
+        Assert.Contains(" level files (seed 7): ", first.Out, StringComparison.Ordinal);
+        Assert.Contains(" 0 other exceptions", first.Out, StringComparison.Ordinal);
+        Assert.Equal(first.Out, again.Out);
+    }
+
+    [Fact]
     public void Inspect_OfAFileWithAnotherKey_FailsWithExitCodeOne()
     {
         var path = Path.Combine(_folder, "V1.txt");
