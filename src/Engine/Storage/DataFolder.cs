@@ -141,17 +141,9 @@ public sealed class DataFolder
             return false;
         }
 
-        var file = new FileInfo(fullPath);
-        if (!file.Exists || Directory.Exists(fullPath))
+        if (FileKinds.Of(fullPath) == FileKind.Other)
         {
-            return true;
-        }
-
-        // A pipe or a device reports no length, and a shipped data file is never empty; a pipe cannot be told
-        // apart from an empty file without opening it, and opening one waits until something writes to it.
-        if (file.Length == 0)
-        {
-            error = $"Data file '{relativePath}' is empty or is no regular file (a pipe or a device); it is not read.";
+            error = NotRegular(relativePath);
             return false;
         }
 

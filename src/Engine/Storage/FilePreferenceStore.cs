@@ -131,15 +131,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             return;
         }
 
-        if (_readOnlyReason is not null)
+        // Said once, when the file was found: a file that may not be written stays as it is, quietly.
+        if (_readOnlyReason is not null || _doNotOverwriteReason is not null)
         {
-            return;
-        }
-
-        if (_doNotOverwriteReason is not null)
-        {
-            _failedSaves++;
-            _log.Error($"Preferences not saved to {FilePath}: {_doNotOverwriteReason}. The values stay in memory.");
             return;
         }
 
@@ -176,14 +170,23 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             TryDeleteTemp();
         }
 
-        if (Directory.Exists(TargetPath))
+        var kind = FileKinds.Of(TargetPath);
+        if (kind == FileKind.Directory)
         {
             _doNotOverwriteReason = $"{TargetPath} is a folder";
             _log.Error($"Preferences path {FilePath} is a folder; starting from defaults and not saving there.");
             return;
         }
 
-        if (!File.Exists(TargetPath))
+        // A pipe would hold the read up for ever and a device (/dev/null) must never be moved or replaced.
+        if (kind == FileKind.Other)
+        {
+            _doNotOverwriteReason = $"{TargetPath} is no regular file";
+            _log.Error($"Preferences path {FilePath} is no regular file (a pipe or a device); it is left as it is, the game starts from defaults and keeps this run's changes in memory only.");
+            return;
+        }
+
+        if (kind == FileKind.Missing)
         {
             _log.Info($"No preferences file at {FilePath} yet; starting from defaults.");
             return;

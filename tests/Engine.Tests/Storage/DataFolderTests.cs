@@ -28,6 +28,7 @@ public sealed class DataFolderTests : IDisposable
     private void WriteData(string relativePath, byte[] bytes) => File.WriteAllBytes(Path.Combine(_data.Root, relativePath), bytes);
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(DataFolder.ChunkSize)]
     [InlineData((DataFolder.ChunkSize * 3) + 7)]
@@ -183,19 +184,10 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(request.Bytes);
     }
 
-    // A named pipe, as mkfifo(1) makes it; the test runs it as a program rather than binding the C library.
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
-
     [Theory]
     [InlineData("pipe")]
-    [InlineData("empty file")]
     [InlineData("device")]
-    public async Task Fetch_OfAPipeADeviceOrAnEmptyFile_IsRefusedAtOnce_WithoutWaitingForAWriter(string kind)
+    public async Task Fetch_OfAPipeOrADevice_IsRefusedAtOnce_WithoutWaitingForAWriter(string kind)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -206,10 +198,7 @@ public sealed class DataFolderTests : IDisposable
         switch (kind)
         {
             case "pipe":
-                MakeFifo(path);
-                break;
-            case "empty file":
-                File.WriteAllBytes(path, []);
+                FileKindTests.MakeFifo(path);
                 break;
             default:
                 // The system's own null device, reached through the data folder itself standing on it.

@@ -51,6 +51,30 @@ public sealed class GuardedPreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void APipe_IsNeitherReadNorMovedNorReplaced_AndTheRunPlaysOnInMemory()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        FileKindTests.MakeFifo(PrefsPath);
+        var log = new Log();
+
+        // Reading it would wait for a writer for ever; the store must not even try.
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetInt("GuanQia", 2);
+        store.Save();
+        store.Dispose();
+
+        Assert.Equal(FileKind.Other, FileKinds.Of(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_temp.Path));
+        Assert.Equal(2, store.GetInt("GuanQia"));
+        Assert.NotNull(store.SaveRefusedReason);
+        Assert.Contains("no regular file", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ASymbolicLink_IsWrittenThrough_SoItsTargetGetsTheValuesAndTheLinkStays()
     {
         Directory.CreateDirectory(_temp.Combine("real"));

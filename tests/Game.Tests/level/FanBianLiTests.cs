@@ -250,7 +250,7 @@ public class FanBianLiTests
     public static TheoryData<string, Func<byte[]>?, string> BadFiles => new()
     {
         { "missing", null, JingTaiLei.MissingFileMessage },
-        { "empty", () => [], "is empty or is no regular file" },
+        { "empty", () => [], "does not decrypt" },
         { "not whole blocks", () => new byte[17], "does not decrypt" },
         { "another key", () => LevelFile.Encode(Groups(1), WrongKey), "does not decrypt" },
         { "not JSON", () => JiaMi.EncryptPassword(Encoding.UTF8.GetBytes("this is no level")), "not JSON" },
