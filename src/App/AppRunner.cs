@@ -57,7 +57,7 @@ internal static class AppRunner
         world.Singletons[typeof(AppOptions)] = options;
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
-            return Refuse(options, log, $"there is no desktop advert \"{demoAd}\"", logged: true);
+            return Refuse(options, log, LastError(log), logged: true);
         }
 
         ScriptedInputSource? script = null;
@@ -91,7 +91,7 @@ internal static class AppRunner
         Game.GameSystems.AddTo(world, options.Headless ? null : new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
         if (!TryLoadFirst(world, options))
         {
-            return Refuse(options, log, Errors(log) is { Length: > 0 } why ? why : "the first scene could not be loaded", logged: true);
+            return Refuse(options, log, LastError(log), logged: true);
         }
 
         // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
@@ -198,7 +198,7 @@ internal static class AppRunner
         return exitCode;
     }
 
-    private static string Errors(Log log) => string.Join(" ", log.Errors.Select(AppLog.FirstLine));
+    private static string LastError(Log log) => log.Errors is { Count: > 0 } errors ? AppLog.FirstLine(errors[^1]) : "the run could not start";
 
     /// <summary>Why a --data folder cannot serve, or null when it can.</summary>
     private static string? UnusableFolder(string path)
@@ -243,12 +243,18 @@ internal static class AppRunner
             return false;
         }
 
+        if (options.Level is not null && index != Game.MainScene.BuildIndex)
+        {
+            world.Log.Error($"--level starts a level from the main scene; it cannot go with --scene {options.Scene}.");
+            return false;
+        }
+
         using (world.MakeCurrent())
         {
             world.Scenes.LoadNow(index.Value);
         }
 
-        return options.Level is not { } level || index != Game.MainScene.BuildIndex || Game.MainScene.StartLevel(world, level);
+        return options.Level is not { } level || Game.MainScene.StartLevel(world, level);
     }
 
     // Headless frames take no time, so a level file read on its thread would land a varying number of frames

@@ -88,6 +88,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(reason, report.GetProperty("reason").GetString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--scene", "nowhere", "There is no scene \"nowhere\"")]
+    [InlineData("--scene", "showcase", "--level starts a level from the main scene")]
+    [InlineData("--demo-ad", "popup", "--demo-ad takes one of")]
+    public void ARunThatCannotStartAsAsked_IsRefused_WithExitCodeTwo_AndSaysWhyInTheReport(string option, string value, string reason)
+    {
+        var (code, _, error) = _app.Run("--headless", "--level", "1", "--data", AppRun.ShippedData, option, value, "--report", _app.ReportPath);
+
+        Assert.Equal(2, code);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        var report = _app.Report();
+        Assert.Equal("failed", report.GetProperty("outcome").GetString());
+        Assert.Contains(reason, report.GetProperty("reason").GetString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AnInputScriptThatDoesNotRead_IsRefused_NamingItsLine_InTheReportToo()
     {

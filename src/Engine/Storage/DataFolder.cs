@@ -56,9 +56,8 @@ public sealed class DataFolder
         return request;
     }
 
-    /// <summary>Whether a file is there, inside the folder (a link that leads out of it is not).</summary>
-    public bool Exists(string relativePath) =>
-        TryResolve(relativePath, out var fullPath, out _) && File.Exists(fullPath) && StaysInside(fullPath);
+    /// <summary>Whether a file is there (a fetch may still refuse it, and says why: a link out of the folder, a pipe).</summary>
+    public bool Exists(string relativePath) => TryResolve(relativePath, out var fullPath, out _) && File.Exists(fullPath);
 
     /// <summary>Reads a file at once, for tools; null (and a logged error) when it cannot.</summary>
     public byte[]? ReadAllBytes(string relativePath)

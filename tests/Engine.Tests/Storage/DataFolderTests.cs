@@ -167,7 +167,6 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(request.Bytes);
         Assert.Contains("outside the data folder", request.Error, StringComparison.Ordinal);
         Assert.Contains("symbolic link", request.Error, StringComparison.Ordinal);
-        Assert.False(_data.Exists(relativePath));
         Assert.Null(_data.ReadAllBytes(relativePath));
     }
 
