@@ -38,5 +38,5 @@ public sealed record AppOptions
     public Engine.Diagnostics.LogLevel LogLevel { get; init; } = Engine.Diagnostics.LogLevel.Info;
 
     public static AppOptions Of(Engine.World world) =>
-        world.Singletons.TryGetValue(typeof(AppOptions), out var o) ? (AppOptions)o : new AppOptions();
+        world.Services.TryGet<AppOptions>(out var options) ? options : new AppOptions();
 }

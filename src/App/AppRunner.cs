@@ -54,7 +54,7 @@ internal static class AppRunner
         var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         using var world = new World(prefs, data, log);
-        world.Singletons[typeof(AppOptions)] = options;
+        world.Services.Set(options);
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
             return Refuse(options, log, LastError(log), logged: true);
@@ -249,10 +249,7 @@ internal static class AppRunner
             return false;
         }
 
-        using (world.MakeCurrent())
-        {
-            world.Scenes.LoadNow(index.Value);
-        }
+        world.Scenes.LoadNow(index.Value);
 
         return options.Level is not { } level || Game.MainScene.StartLevel(world, level);
     }

@@ -97,5 +97,5 @@ internal static class RunReport
     }
 
     private static bool ResultShown(World world, string panel) =>
-        Game.IJieMianKongZhi.JieGuo(world, panel) is { ActiveInHierarchy: true };
+        Game.IPlayScreenPanels.ResultChild(world, panel) is { ActiveInHierarchy: true };
 }

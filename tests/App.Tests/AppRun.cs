@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace QiaoKuai.App.Tests;
@@ -30,9 +29,7 @@ public sealed class AppRun : IDisposable
 
     public string ReportPath => Path.Combine(Folder, "report.json");
 
-    public static string RepoRoot { get; } = FindRepoRoot();
-
-    public static string ShippedData => Path.Combine(RepoRoot, "data");
+    public static string ShippedData => RepositoryRoot.Combine("data");
 
     public string File(string name) => Path.Combine(Folder, name);
 
@@ -61,18 +58,5 @@ public sealed class AppRun : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static string FindRepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No repository root above " + source);
     }
 }

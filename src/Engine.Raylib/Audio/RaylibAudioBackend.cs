@@ -238,7 +238,7 @@ public sealed unsafe class RaylibAudioBackend : NullAudioBackend
 
     private static float Pitch(AudioVoice voice) => float.IsNaN(voice.Pitch) ? 1f : Math.Max(voice.Pitch, 0.01f);
 
-    private void Release(AudioVoice voice)
+    private static void Release(AudioVoice voice)
     {
         if (voice.BackendData is not Handle h)
         {

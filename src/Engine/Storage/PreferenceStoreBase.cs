@@ -76,8 +76,20 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public abstract void Tick(double unscaledDeltaSeconds);
 
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
     /// <summary>Quitting saves what is pending.</summary>
-    public virtual void Dispose() => Save();
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Save();
+        }
+    }
 
     /// <summary>The values sorted by key (a stable file from run to run) and the version they belong to.</summary>
     private protected (long Version, KeyValuePair<string, PreferenceValue>[] Entries) Snapshot()

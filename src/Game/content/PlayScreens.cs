@@ -36,7 +36,7 @@ public static class PlayScreens
         world ??= World.CurrentOrNull;
         var sprites = Sprites(world);
         var canvas = CanvasRoot(CanvasName, 10, uidt.Transform);
-        canvas.Tag = IJieMianKongZhi.MainCanvasTag;
+        canvas.Tag = IPlayScreenPanels.MainCanvasTag;
         var screens = canvas.AddComponent<UI_KongZhiQi>();
         var buttons = canvas.AddComponent<SIWangZhanTing>();
         buttons.Geng = uidt;

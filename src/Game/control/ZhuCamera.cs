@@ -66,8 +66,8 @@ public class ZhuCamera : Behaviour
     /// <summary>Starts the camera on the player; without a player it stays idle.</summary>
     public void QiDong()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
-        var found = World.FindWithTag(PlayerTemplate.PlayerTag);
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        var found = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
         if (found is null)
         {
             return;

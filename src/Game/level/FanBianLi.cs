@@ -58,7 +58,7 @@ public class FanBianLi : Behaviour
     protected override void Awake()
     {
         Time.TimeScale = 1f;
-        _state = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        _state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (_state is null)
         {
             Fail($"{nameof(FanBianLi)}: no scene object tagged \"{JingTaiLei.GlobalTag}\" carries the play state; nothing is built.");
@@ -73,9 +73,6 @@ public class FanBianLi : Behaviour
 
         _state.SceneObject.Transform.Find("Canvas")?.SceneObject.SetActive(true);
         _state.ChushiHua_bool = false;
-
-        // The first step runs now, and a scene being loaded outside a frame has no current world yet.
-        using var current = World.MakeCurrent();
         StartTask(BianLi_XC(), nameof(BianLi_XC));
     }
 
@@ -90,7 +87,7 @@ public class FanBianLi : Behaviour
         }
 
         Log.Debug(JingTaiLei.JsonPath() + relative);
-        var fetch = World!.Data.Fetch(relative);
+        var fetch = TheWorld.Data.Fetch(relative);
         Fetch = fetch;
         yield return null;
 
@@ -102,7 +99,7 @@ public class FanBianLi : Behaviour
 
         if (fetch.Bytes is not { } bytes)
         {
-            Fail(World.Data.Exists(relative)
+            Fail(TheWorld.Data.Exists(relative)
                 ? $"Level file {relative} could not be read: {fetch.Error}"
                 : $"{JingTaiLei.MissingFileMessage} {relative}");
             yield break;

@@ -19,11 +19,11 @@ public class AnJianKuaiJie : Behaviour
 
     private bool _hadFocus = true;
 
-    protected override void OnEnable() => _hadFocus = World!.Screen.HasFocus;
+    protected override void OnEnable() => _hadFocus = TheWorld.Screen.HasFocus;
 
     protected override void Update()
     {
-        var focus = World!.Screen.HasFocus;
+        var focus = TheWorld.Screen.HasFocus;
         if (_hadFocus && !focus && Time.TimeScale > 0f && JiaoDian is { IsActiveAndEnabled: true } pause && pause.IsInteractable())
         {
             pause.Press();

@@ -40,7 +40,7 @@ public class ChangJingJiaZai : Behaviour
     public void TiaoZhuang(int i)
     {
         Log.Debug("开始LoadScene");
-        op = World!.Scenes.LoadAsync(i);
+        op = TheWorld.Scenes.LoadAsync(i);
         op.AllowSceneActivation = false;
         if (progressBar is not null)
         {

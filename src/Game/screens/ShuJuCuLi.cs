@@ -34,10 +34,10 @@ public class ShuJuCuLi : Behaviour
     protected override void Awake()
     {
         // Left unsaved on purpose: the store writes it at its next save like any other change.
-        World!.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
+        TheWorld.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
 
         // The store has said why in the log; the player hears it once, as the game starts.
-        if (World.Prefs.SaveRefusedReason is not null)
+        if (TheWorld.Prefs.SaveRefusedReason is not null)
         {
             SuiJiShu.MakeToast(ProgressNotSavedToast);
         }

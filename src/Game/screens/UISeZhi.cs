@@ -34,7 +34,7 @@ public class UISeZhi : Behaviour
     public void TuiChu()
     {
         Log.Info("Quit asked for from the settings.");
-        World!.QuitRequested = true;
+        TheWorld.QuitRequested = true;
     }
 
     private void Flip(int index, AudioSource? source)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using QiaoKuai.LevelTool;
 
@@ -12,19 +11,6 @@ public sealed class LevelToolTests : IDisposable
     public LevelToolTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static string RepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No repository root above " + source);
-    }
 
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -51,7 +37,7 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void Check_PassesOnTheShippedLevels_WhichEqualAFreshExportOfTheirSources()
     {
-        var root = RepoRoot();
+        var root = RepositoryRoot.Path;
 
         var (code, output, error) = Run("check", Path.Combine(root, "data"), "--sources", Path.Combine(root, "levels"));
 
@@ -199,7 +185,7 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void Fuzz_OfTheShippedLevels_MeetsOnlyTheLevelFileError_AndTheSameSeedGivesTheSameRun()
     {
-        var data = Path.Combine(RepoRoot(), "data");
+        var data = Path.Combine(RepositoryRoot.Path, "data");
 
         var first = Run("fuzz", data, "--seed", "7", "--count", "400");
         var again = Run("fuzz", data, "--seed", "7", "--count", "400");
