@@ -68,7 +68,7 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
     /// <summary>The reaction to one operation of a switch on this channel.</summary>
     public void ShiJian_class()
     {
-        Log.Info("11111111");
+        Log.Debug("11111111");
         if (shiJian != 0)
         {
             return;
@@ -87,7 +87,7 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
 
     public void SetZhi(string[] values)
     {
-        ArgumentNullException.ThrowIfNull(values);
+        StateText.RequireCount(values, 3, nameof(KaiGuanKongZhiID));
         shiJian = StateText.ParseInt(values[1]);
         kaiGuanID = StateText.ParseInt(values[2]);
     }
