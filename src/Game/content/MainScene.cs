@@ -4,7 +4,8 @@ using QiaoKuai.Engine.Audio;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
-using static QiaoKuai.Game.JieMianZhiZuo;
+using static QiaoKuai.Engine.UI.UiBuilder;
+using static QiaoKuai.Game.GameUi;
 
 namespace QiaoKuai.Game;
 
@@ -33,8 +34,6 @@ public static class MainScene
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
     public const int MaxLevels = 99;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Registers the main scene, the start-up scene and the play template.</summary>
     public static void Register(World world)
@@ -109,7 +108,7 @@ public static class MainScene
 
         Backdrop(menu);
         var menuCanvas = CanvasRoot("CaiDanUI", 5, menu.Transform);
-        Flat(Fill("BeiJing", menuCanvas.Transform), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
+        Flat(Stretch("BeiJing", menuCanvas.Transform), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
         var title = TitlePage(menuCanvas, sprites, switcher, out var startButton, out var settingsButton, out var helpButton);
         var levels = LevelPage(menuCanvas, sprites, switcher, out var levelBack);
         levels.SetActive(false);
@@ -151,13 +150,11 @@ public static class MainScene
         GameSystems.AddTo(world);
         var sprites = Sprites(world);
         var canvas = CanvasRoot("JiaZaiUI", 0);
-        Flat(Fill("BeiJing", canvas.Transform), Sky);
+        Flat(Stretch("BeiJing", canvas.Transform), Sky);
         Label("BiaoTi", canvas.Transform, "巧块", 180f, Color.White, Centre, new Vector2(0f, 160f), new Vector2(900f, 240f)).ShadowColor = TextShadow;
         var track = Element("JinDuTiao", canvas.Transform, Centre, new Vector2(0f, -120f), new Vector2(1000f, 60f));
         Panel(track, sprites, Cream.WithAlpha(0.6f));
-        var fill = Fill("TianChong", track.Transform);
-        ((RectTransform)fill.Transform).OffsetMin = new Vector2(10f, 10f);
-        ((RectTransform)fill.Transform).OffsetMax = new Vector2(-10f, -10f);
+        var fill = Stretch("TianChong", track.Transform, inset: 10f);
         var bar = fill.AddComponent<Image>();
         bar.Sprite = sprites.Get("white");
         bar.Type = ImageType.Filled;
@@ -189,7 +186,7 @@ public static class MainScene
         // The loading overlay is the child "Canvas": the builder switches it on at every build and the
         // level select and the builder flip it, so it is never left over a built level.
         var overlay = CanvasRoot(OverlayName, 100, global.Transform);
-        Flat(Fill("BeiJing", overlay.Transform), Sky);
+        Flat(Stretch("BeiJing", overlay.Transform), Sky);
         var card = Element("Ka", overlay.Transform, Centre, Vector2.Zero, new Vector2(760f, 300f));
         Panel(card, sprites, Cream);
         Label("WenZi", card.Transform, "加载中…", 80f, Ink);
@@ -233,7 +230,7 @@ public static class MainScene
 
     private static SceneObject TitlePage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button start, out Button settings, out Button help)
     {
-        var page = Fill(TitlePageName, canvas.Transform);
+        var page = Stretch(TitlePageName, canvas.Transform);
         var logo = Element("BiaoTi", page.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 300f));
         Panel(logo, sprites, Cream.WithAlpha(0.93f)).RaycastTarget = false;
         var name = Label("MingZi", logo.Transform, "巧块", 170f, DeepSky, Centre, new Vector2(0f, 30f), new Vector2(860f, 200f));
@@ -259,7 +256,7 @@ public static class MainScene
 
     private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button back)
     {
-        var page = Fill(LevelPageName, canvas.Transform);
+        var page = Stretch(LevelPageName, canvas.Transform);
         var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
         Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
@@ -268,14 +265,14 @@ public static class MainScene
 
         var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
         // Six columns of three rows fit on the card: eighteen levels without scrolling.
-        var grid = list.AddComponent<WangGeBuJu>();
-        grid.LieShu = 6;
-        grid.GeZi = new Vector2(170f, 170f);
-        grid.JianJu = new Vector2(36f, 36f);
+        var grid = list.AddComponent<GridLayout>();
+        grid.Columns = 6;
+        grid.CellSize = new Vector2(170f, 170f);
+        grid.Spacing = new Vector2(36f, 36f);
         var level = list.AddComponent<GuanKaShuJu>();
         level.Geng = switcher;
 
-        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.GeZi);
+        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.CellSize);
         var face = Panel(icon, sprites, Orange);
         face.Sprite = sprites.Get("button");
         var button = icon.AddComponent<Button>();
@@ -329,7 +326,7 @@ public static class MainScene
 
     private static SceneObject HelpPicture(SpriteLibrary sprites)
     {
-        var picture = Fill("BangZhuTu", null);
+        var picture = Stretch("BangZhuTu", null);
         string[] lines =
         [
             "摇杆或 WASD：移动        空格：跳        C：蹲下",

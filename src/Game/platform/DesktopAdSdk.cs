@@ -159,12 +159,12 @@ public sealed partial class DesktopAdSdk : IAdSdk, IDisposable
         HideBanner(_shownBanner);
         _shownBanner = banner;
         _bannerCanvas = StandInUi.Canvas(_world, "AdBanner", DesktopAdOverlay.SortingOrder - 1);
-        var strip = StandInUi.Element("Strip", _bannerCanvas.Transform, new Vector2(0.5f, banner.Position == AdPosition.Bottom ? 0f : 1f),
+        var strip = StandInUi.Box("Strip", _bannerCanvas.Transform, new Vector2(0.5f, banner.Position == AdPosition.Bottom ? 0f : 1f),
             new Vector2(0, banner.Position == AdPosition.Bottom ? 50 : -50), new Vector2(1920, 100));
-        StandInUi.Fill(strip, StandInUi.Accent);
+        StandInUi.Face(strip, StandInUi.Accent);
         var button = strip.AddComponent<Button>();
         button.OnClick.AddListener(banner.Clicked);
-        StandInUi.Label("Text", strip.Transform, BannerText, 38f, Color.White);
+        UiBuilder.Label("Text", strip.Transform, BannerText, 38f, Color.White);
     }
 
     internal void HideBanner(DesktopBannerAd? banner)
