@@ -18,6 +18,26 @@ internal static class InputScriptParser
             ["Vertical"] = "Vertical",
         }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>Gamepad buttons by the names scripts use for them.</summary>
+    public static readonly FrozenDictionary<string, KeyCode> PadNames =
+        new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["A"] = KeyCode.JoystickButton0,
+            ["B"] = KeyCode.JoystickButton1,
+            ["X"] = KeyCode.JoystickButton2,
+            ["Y"] = KeyCode.JoystickButton3,
+            ["LB"] = KeyCode.JoystickButton4,
+            ["RB"] = KeyCode.JoystickButton5,
+            ["Back"] = KeyCode.JoystickButton6,
+            ["Start"] = KeyCode.JoystickButton7,
+            ["LS"] = KeyCode.JoystickButton8,
+            ["RS"] = KeyCode.JoystickButton9,
+            ["Up"] = KeyCode.JoystickDpadUp,
+            ["Down"] = KeyCode.JoystickDpadDown,
+            ["Left"] = KeyCode.JoystickDpadLeft,
+            ["Right"] = KeyCode.JoystickDpadRight,
+        }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+
     public static (List<ScriptAction> Actions, double? EndTime) Parse(string text, string? sourceName)
     {
         var actions = new List<ScriptAction>();
@@ -112,6 +132,42 @@ internal static class InputScriptParser
                 }
 
                 into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = axis, Value = line.Float(3) });
+                break;
+            }
+
+            case "pad":
+                ParsePad(line, t, into);
+                break;
+            case "stick":
+            {
+                line.Expect(5, "stick left|right <x> <y>");
+                var (x, y) = line.Words[2].ToLowerInvariant() switch
+                {
+                    "left" => (InputSystem.LeftStickX, InputSystem.LeftStickY),
+                    "right" => (InputSystem.RightStickX, InputSystem.RightStickY),
+                    _ => throw line.Error($"unknown stick '{line.Words[2]}' (left or right)"),
+                };
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = x, Value = line.Stick(3) });
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = y, Value = line.Stick(4) });
+                break;
+            }
+
+            case "trigger":
+            {
+                line.Expect(4, "trigger left|right <value>");
+                var name = line.Words[2].ToLowerInvariant() switch
+                {
+                    "left" => InputSystem.LeftTrigger,
+                    "right" => InputSystem.RightTrigger,
+                    _ => throw line.Error($"unknown trigger '{line.Words[2]}' (left or right)"),
+                };
+                var value = line.Float(3);
+                if (value is < 0f or > 1f)
+                {
+                    throw line.Error($"a trigger is pulled 0 to 1, not {line.Words[3]}");
+                }
+
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = name, Value = value });
                 break;
             }
 
@@ -217,6 +273,33 @@ internal static class InputScriptParser
                 var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
                 into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonDown) { Name = name });
                 into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.ButtonUp) { Name = name });
+                break;
+            default:
+                throw line.Usage(usage);
+        }
+    }
+
+    private static void ParsePad(Line line, double t, List<ScriptAction> into)
+    {
+        const string usage = "pad down|up <button> or pad press <button> [seconds]";
+        line.ExpectBetween(4, 5, usage);
+        if (!PadNames.TryGetValue(line.Words[3], out var key))
+        {
+            throw line.Error($"unknown pad button '{line.Words[3]}' (A, B, X, Y, LB, RB, Back, Start, LS, RS, Up, Down, Left, Right)");
+        }
+
+        switch (line.Words[2].ToLowerInvariant())
+        {
+            case "down" when line.Words.Length == 4:
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
+                break;
+            case "up" when line.Words.Length == 4:
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyUp) { Key = key });
+                break;
+            case "press":
+                var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
+                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.KeyUp) { Key = key });
                 break;
             default:
                 throw line.Usage(usage);
@@ -359,6 +442,12 @@ internal static class InputScriptParser
                 : throw Error($"expected a number, found '{Words[index]}'");
 
         public Vector2 Point(int index) => new(Float(index), Float(index + 1));
+
+        public float Stick(int index)
+        {
+            var value = Float(index);
+            return value is >= -1f and <= 1f ? value : throw Error($"a stick moves -1 to 1, not {Words[index]}");
+        }
 
         public double Seconds(int index) =>
             double.TryParse(Words[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0
