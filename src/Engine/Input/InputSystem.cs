@@ -8,8 +8,9 @@ namespace QiaoKuai.Engine.Input;
 /// fixed for the rest of the frame. The virtual axes "Horizontal"/"Vertical" and the button "Jump" follow the
 /// player's <see cref="Bindings"/>, with the left stick added to the axes.
 /// <para>
-/// While the UI owns the keys, pad and pointer (<see cref="GameInputBlocked"/>: a menu, a dialog or an advert
-/// in front), everything read here reads as nothing pressed and no touch; the UI itself reads past that.
+/// While the UI owns the keys and the pad (<see cref="GameInputBlocked"/>: a menu, a dialog or an advert in
+/// front), they read as nothing pressed, and while it owns the pointer (<see cref="GamePointerBlocked"/>) there
+/// is no touch; the UI itself reads past both.
 /// </para>
 /// </summary>
 public sealed class InputSystem
@@ -67,13 +68,16 @@ public sealed class InputSystem
         set => _bindings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Set by the UI for the frame while it owns the input; the reads below then see nothing.</summary>
+    /// <summary>Set by the UI for the frame while it owns the keys and the pad: keys, actions, axes, buttons and sticks read as idle.</summary>
     public bool GameInputBlocked { get; set; }
 
-    public int TouchCount => GameInputBlocked ? 0 : _touches.Count;
+    /// <summary>Set by the UI for the frame while a modal panel owns the pointer: no touch, no mouse button, no wheel.</summary>
+    public bool GamePointerBlocked { get; set; }
+
+    public int TouchCount => GamePointerBlocked ? 0 : _touches.Count;
 
     /// <summary>This frame's touches, in the order their fingers came down.</summary>
-    public IReadOnlyList<Touch> Touches => GameInputBlocked ? [] : _touches;
+    public IReadOnlyList<Touch> Touches => GamePointerBlocked ? [] : _touches;
 
     /// <summary>This frame's touches whether or not the UI owns them.</summary>
     internal IReadOnlyList<Touch> UiTouches => _touches;
@@ -85,7 +89,7 @@ public sealed class InputSystem
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
-    public Vector2 MouseScrollDelta => GameInputBlocked ? Vector2.Zero : _scroll;
+    public Vector2 MouseScrollDelta => GamePointerBlocked ? Vector2.Zero : _scroll;
 
     /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>
     public Vector3 Acceleration { get; private set; }
@@ -213,13 +217,13 @@ public sealed class InputSystem
 
     /// <summary>Mouse button 0 is finger 0; the game uses no other button, so those read as never pressed.</summary>
     public bool GetMouseButton(int button) =>
-        CheckMouseButton(button) == 0 && !GameInputBlocked && FindTouch(0) is { IsDown: true };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { IsDown: true };
 
     public bool GetMouseButtonDown(int button) =>
-        CheckMouseButton(button) == 0 && !GameInputBlocked && FindTouch(0) is { Phase: TouchPhase.Began };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { Phase: TouchPhase.Began };
 
     public bool GetMouseButtonUp(int button) =>
-        CheckMouseButton(button) == 0 && !GameInputBlocked && FindTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
 
     private static int CheckMouseButton(int button)
     {

@@ -114,6 +114,7 @@ public class BindingTests
         var input = clock.Step();
 
         input.GameInputBlocked = true;
+        input.GamePointerBlocked = true;
 
         Assert.False(input.GetKey(KeyCode.W));
         Assert.False(input.GetKeyDown(KeyCode.Space));
@@ -127,6 +128,8 @@ public class BindingTests
 
         input.GameInputBlocked = false;
         Assert.True(input.GetKeyDown(KeyCode.Space));
+        Assert.Equal(0, input.TouchCount);
+        input.GamePointerBlocked = false;
         Assert.Equal(1, input.TouchCount);
     }
 
