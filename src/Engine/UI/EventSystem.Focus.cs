@@ -354,7 +354,11 @@ public sealed partial class EventSystem
         return order[(at + (forward ? 1 : -1) + order.Count) % order.Count];
     }
 
-    /// <summary>The nearest selectable whose centre lies that way, favouring those straight ahead over those off to the side.</summary>
+    /// <summary>
+    /// The nearest selectable that lies that way: how far ahead it is, plus four times how far it lies off to the
+    /// side of the focused one's edges (nothing when the two overlap across the move), so a wide slider under a
+    /// narrow tab is nearer than a small button straight below it further down.
+    /// </summary>
     private Selectable? Nearest(UiPanel panel, Move move)
     {
         var candidates = Candidates(panel);
@@ -363,14 +367,9 @@ public sealed partial class EventSystem
             return panel.CurrentMain() ?? First(panel);
         }
 
-        var from = CentreOf(Focused);
-        var way = move switch
-        {
-            Move.Up => Vector2.UnitY,
-            Move.Down => -Vector2.UnitY,
-            Move.Left => -Vector2.UnitX,
-            _ => Vector2.UnitX,
-        };
+        var from = ((RectTransform)Focused.Transform).GetScreenRect();
+        var vertical = move is Move.Up or Move.Down;
+        var sign = move is Move.Up or Move.Right ? 1f : -1f;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var s in candidates)
@@ -380,15 +379,18 @@ public sealed partial class EventSystem
                 continue;
             }
 
-            var offset = CentreOf(s) - from;
-            var ahead = Vector2.Dot(offset, way);
-            if (ahead <= 1f)
+            // Only what starts beyond the focused one's centre lies that way: a tab above a row does not lie to the
+            // right of the row's first slot just because its centre does.
+            var to = ((RectTransform)s.Transform).GetScreenRect();
+            var ahead = sign * (vertical ? to.Center.Y - from.Center.Y : to.Center.X - from.Center.X);
+            var nearEdge = vertical ? (sign > 0f ? to.Y - from.Center.Y : from.Center.Y - to.YMax) : (sign > 0f ? to.X - from.Center.X : from.Center.X - to.XMax);
+            if (ahead <= 1f || nearEdge < 0f)
             {
                 continue;
             }
 
-            var aside = MathF.Abs((offset.X * way.Y) - (offset.Y * way.X));
-            var score = ahead + (2f * aside);
+            var aside = vertical ? Gap(from.X, from.XMax, to.X, to.XMax) : Gap(from.Y, from.YMax, to.Y, to.YMax);
+            var score = ahead + (4f * aside);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -397,5 +399,7 @@ public sealed partial class EventSystem
         }
 
         return best;
+
+        static float Gap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
     }
 }

@@ -388,16 +388,14 @@ public sealed partial class EventSystem : WorldSystem
             return;
         }
 
-        // A panel in front that takes the keys keeps the shortcuts of everything behind it.
+        // A panel in front that takes the keys keeps the shortcuts of everything behind it. Who is pressed is
+        // settled before any press, so a control a press brings up is not pressed by the same key.
         var front = TopPanel is { TakesKeys: true } top ? top.Transform : null;
-        foreach (var s in _selectables.ToArray())
+        var pressed = _selectables.Where(s => ShortcutDown(s) && !s.IsDestroyed && s.IsActiveAndEnabled && s.IsInteractable()
+            && (front is null || s.Transform.IsChildOf(front))).ToArray();
+        foreach (var s in pressed)
         {
-            if (!ShortcutDown(s) || s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable())
-            {
-                continue;
-            }
-
-            if (front is not null && !s.Transform.IsChildOf(front))
+            if (s.IsDestroyed || !s.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -111,12 +111,11 @@ public static class GameUi
         return button;
     }
 
-    /// <summary>One settings row: its name on the left, an ON/OFF switch with a child "Text" on the right.</summary>
-    public static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip, float labelSize = 52f)
+    /// <summary>One sound-switch row centred at (x, y): its name on the left, a 开/关 switch with a child "Text" on the right.</summary>
+    public static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip, float labelSize = 52f, float x = 0f)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        Label("MingZi" + name, card.Transform, name, labelSize, Ink, centre, new Vector2(-170f, y), new Vector2(260f, 100f));
-        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        Label("MingZi" + name, card.Transform, name, labelSize, Ink, Centre, new Vector2(x - 170f, y), new Vector2(260f, 100f));
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(x + 150f, y), new Vector2(260f, 100f), Green);
         button.OnClick.AddListener(target, flip);
         // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
         var face = button.SceneObject.GetComponent<Image>()!;
@@ -151,11 +150,15 @@ public static class GameUi
         return button;
     }
 
-    /// <summary>A dialog: a shade over the screen and a rounded card in the middle with a title.</summary>
+    /// <summary>
+    /// A dialog: a shade over the screen and a rounded card in the middle with a title. It is a modal panel: while
+    /// it is in front, the keys, the pad and the pointer work it alone (<see cref="Keys"/> names its actions).
+    /// </summary>
     public static SceneObject Dialog(string name, Transform parent, SpriteLibrary sprites, string title, Vector2 size, Color titleColour, out SceneObject card)
     {
         var dialog = Stretch(name, parent);
         Flat(dialog, Shade);
+        dialog.AddComponent<UiPanel>();
         card = Element("Card", dialog.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Panel(card, sprites, Cream);
         var band = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(size.X * 0.7f, 120f));
@@ -163,5 +166,15 @@ public static class GameUi
         var text = Label("Text", band.Transform, title, 64f, Color.White);
         text.ShadowColor = TextShadow;
         return dialog;
+    }
+
+    /// <summary>Makes o a panel the keys and the pad work (or takes the one it is): its back action and its main actions, best first.</summary>
+    public static UiPanel Keys(SceneObject o, Button? back, params Selectable?[] main)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var panel = o.GetComponent<UiPanel>() ?? o.AddComponent<UiPanel>();
+        panel.Back = back;
+        panel.Main = main;
+        return panel;
     }
 }

@@ -38,11 +38,12 @@ public static class PlayScreens
         var controls = ControlsPanel(kit, out var hud);
         var top = TopBar(kit, out var pause);
         var starter = Countdown(kit);
-        var (pausePanel, resume, settingsButton) = PausePanel(kit, pause, out var scheme);
-        var (settings, settingsClose) = SettingsPanel(kit, settingsButton);
-        var (results, next, victoryBack, gameOverRetry, gameOverBack, death, deathRetry, deathBack) = ResultPanels(kit);
-        var (god, godLeave) = GodViewPanel(kit);
-        var (tutorial, understood) = TutorialPanel(kit);
+        var (pausePanel, settingsButton, scheme) = PausePanel(kit, pause);
+        var (settings, _) = SettingsScreen.Build(kit.Canvas.Transform, kit.Sprites, SoftInk);
+        settingsButton.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
+        var (results, next, death) = ResultPanels(kit);
+        var god = GodViewPanel(kit);
+        var tutorial = TutorialPanel(kit);
         starter.DengDai = tutorial;
 
         kit.Screens.UI = [diagnostics, controls, top, pausePanel, settings, results, god, tutorial];
@@ -50,14 +51,8 @@ public static class PlayScreens
         kit.Screens.guanKa = [.. TutorialLevels];
         kit.Buttons.KongJian = [next.SceneObject, hud.Tilt, hud.Stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
 
-        // Esc goes back from whatever is on top, or pauses; Enter confirms a result or a dialog.
-        var escape = kit.Canvas.AddComponent<AnJianKuaiJie>();
-        escape.Key = KeyCode.Escape;
-        escape.AnNiu = [settingsClose, victoryBack, gameOverBack, deathBack, understood, godLeave, resume, pause];
-        escape.JiaoDian = pause;
-        var enter = kit.Canvas.AddComponent<AnJianKuaiJie>();
-        enter.Key = KeyCode.Return;
-        enter.AnNiu = [next, victoryBack, gameOverRetry, deathRetry, understood, resume];
+        // Esc and pad Start pause; on a panel in front (pause, a result, a dialog) Esc is that panel's back action.
+        kit.Canvas.AddComponent<PauseShortcut>().Pause = pause;
 
         kit.Screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
         Wire(uidt, death, hud.Interact, hud.Dialogue, hud.Stick, hud.Jump, hud.Crouch);
@@ -134,7 +129,10 @@ public static class PlayScreens
         var relay = kit.Relay;
         var jump = RoundButton("Tiao", controls.Transform, sprites, "跳", new Vector2(1f, 0f), new Vector2(-90f, 120f), 230f, Orange);
         jump.SceneObject.AddComponent<EventTrigger>().PointerDown.AddListener(relay, (b, _) => b.JumpButton());
-        var crouch = RoundButton("Dun", controls.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-360f, 70f), 170f, Blue, KeyCode.C);
+        Hint(jump, InputActions.Jump);
+        var crouch = RoundButton("Dun", controls.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-360f, 70f), 170f, Blue);
+        crouch.Action = InputActions.Crouch;
+        Hint(crouch, InputActions.Crouch);
         var crouchTrigger = crouch.SceneObject.AddComponent<EventTrigger>();
         crouchTrigger.PointerDown.AddListener(relay, (b, _) => b.DunButton(true));
         crouchTrigger.PointerUp.AddListener(relay, (b, _) => b.DunButton(false));
@@ -145,22 +143,48 @@ public static class PlayScreens
         if (!kit.Uidt.GetComponentsInChildren<ChuFaShiJian>(includeInactive: true).Any(h => h.WuTi_UI is [not null, ..]))
         {
             var interactRelay = kit.Canvas.AddComponent<RenWuUI>();
-            var use = RoundButton("ShiYong", controls.Transform, sprites, "用", new Vector2(1f, 0f), new Vector2(-330f, 290f), 170f, Green, KeyCode.E);
+            var use = RoundButton("ShiYong", controls.Transform, sprites, "用", new Vector2(1f, 0f), new Vector2(-330f, 290f), 170f, Green);
+            use.Action = InputActions.Use;
             use.OnClick.AddListener(interactRelay, r => r.ChuFaShiJian());
+            Hint(use, InputActions.Use);
             interact = use.SceneObject;
             interact.SetActive(false);
-
-            dialogue = Element("DuiHuaKuang", controls.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 150f));
-            var talk = Stretch(DialogueName, dialogue.Transform);
-            Panel(talk, sprites, Cream.WithAlpha(0.95f));
-            Label("Text", talk.Transform, "", 44f, Ink);
-            // A tap on the line puts it away.
-            dialogue.AddComponent<Button>().OnClick.AddListener(dialogue.Transform, t => t.SceneObject.SetActive(false));
-            dialogue.SetActive(false);
+            dialogue = Dialogue(kit, controls);
         }
 
+        // The touch controls fade out while the keys or the pad play, and come back at a touch on them.
+        controls.AddComponent<HudAutoHide>();
         hud = new Hud(stick, tilt, jump.SceneObject, crouch.SceneObject, interact, dialogue);
         return controls;
+    }
+
+    /// <summary>A small label of the action's main key under a HUD button ("Space" under 跳).</summary>
+    private static void Hint(Button button, string action)
+    {
+        var size = ((RectTransform)button.Transform).SizeDelta;
+        var hint = Label("AnJian", button.Transform, "", MathF.Max(26f, size.Y * 0.15f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.1f), new Vector2(size.X, size.Y * 0.22f));
+        hint.ShadowColor = TextShadow;
+        hint.SceneObject.AddComponent<KeyHint>().Action = action;
+    }
+
+    /// <summary>
+    /// The dialogue line ("好像缺少什么东西。"): while it shows, the keys and the pad work it alone, and a tap on it,
+    /// the use key, Enter, Esc or pad A put it away; it goes by itself after a few seconds.
+    /// </summary>
+    private static SceneObject Dialogue(Kit kit, SceneObject controls)
+    {
+        var dialogue = Element("DuiHuaKuang", controls.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 150f));
+        var talk = Stretch(DialogueName, dialogue.Transform);
+        Panel(talk, kit.Sprites, Cream.WithAlpha(0.95f));
+        Label("Text", talk.Transform, "", 44f, Ink);
+        var close = dialogue.AddComponent<Button>();
+        close.Action = InputActions.Use;
+        close.OnClick.AddListener(dialogue.Transform, t => t.SceneObject.SetActive(false));
+        var panel = Keys(dialogue, close, close);
+        panel.Modal = false;
+        dialogue.AddComponent<AutoClose>().Seconds = 4f;
+        dialogue.SetActive(false);
+        return dialogue;
     }
 
     // 2: the top bar: pause, the level's title, god view.
@@ -202,7 +226,7 @@ public static class PlayScreens
     }
 
     // 3: pause: resume, retry, level select, main menu, the control scheme and the settings.
-    private static (SceneObject Panel, Button Resume, Button Settings) PausePanel(Kit kit, Button pause, out Button scheme)
+    private static (SceneObject Panel, Button Settings, Button Scheme) PausePanel(Kit kit, Button pause)
     {
         var sprites = kit.Sprites;
         var buttons = kit.Buttons;
@@ -212,7 +236,7 @@ public static class PlayScreens
         var toLevels = TextButton("XuanGuan", card.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -70f), ButtonSize, Blue);
         var toMenu = TextButton("ZhuCaiDan", card.Transform, sprites, "返回主菜单", Centre, new Vector2(0f, -205f), ButtonSize, SoftInk);
         Label("CaoKong", card.Transform, "操控方式", 44f, Ink, Centre, new Vector2(-150f, -330f), new Vector2(260f, 90f));
-        scheme = TextButton("QieHuan", card.Transform, sprites, "Gravity", Centre, new Vector2(130f, -330f), new Vector2(260f, 96f), Purple);
+        var scheme = TextButton("QieHuan", card.Transform, sprites, SIWangZhanTing.TiltLabel, Centre, new Vector2(130f, -330f), new Vector2(260f, 96f), Purple);
         scheme.OnClick.AddListener(buttons, z => z.ChaoZhuoQieHuan());
         var settingsButton = IconButton("SheZhi", card.Transform, sprites, "gear", new Vector2(1f, 1f), new Vector2(-30f, -30f), 110f, SoftInk);
 
@@ -223,27 +247,12 @@ public static class PlayScreens
         pause.OnClick.AddListener(panel.Transform, t => t.SceneObject.SetActive(true));
         resume.OnClick.AddListener(panel.Transform, t => t.SceneObject.SetActive(false));
         resume.OnClick.AddListener(buttons, z => z.ZhanTing(1));
-        return (panel, resume, settingsButton);
-    }
-
-    // 4: sound settings, opened from the pause panel.
-    private static (SceneObject Panel, Button Close) SettingsPanel(Kit kit, Button opener)
-    {
-        var sprites = kit.Sprites;
-        var settings = Dialog("SheZhiMianBan", kit.Canvas.Transform, sprites, "设置", new Vector2(820f, 620f), SoftInk, out var card);
-        var soundSettings = settings.AddComponent<UISeZhi>();
-        var musicSwitch = SettingRow(card, sprites, "音乐", 110f, soundSettings, s => s.JingYing());
-        var clickSwitch = SettingRow(card, sprites, "音效", -30f, soundSettings, s => s.JingYing_BeiJin());
-        soundSettings.image = [musicSwitch, clickSwitch];
-        soundSettings.sprites = SwitchFaces(sprites);
-        var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -190f), new Vector2(360f, 110f), Green);
-        close.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(false));
-        opener.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
-        return (settings, close);
+        Keys(panel, resume, resume);
+        return (panel, settingsButton, scheme);
     }
 
     // 5: the result holder with the victory panel, the death volume's game-over panel and the character's death panel.
-    private static (SceneObject Holder, Button Next, Button VictoryBack, Button GameOverRetry, Button GameOverBack, SceneObject Death, Button DeathRetry, Button DeathBack) ResultPanels(Kit kit)
+    private static (SceneObject Holder, Button Next, SceneObject Death) ResultPanels(Kit kit)
     {
         var sprites = kit.Sprites;
         var buttons = kit.Buttons;
@@ -255,36 +264,33 @@ public static class PlayScreens
         next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
         var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -200f), new Vector2(270f, 110f), Orange);
         var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -200f), new Vector2(270f, 110f), Blue);
+        victoryRetry.OnClick.AddListener(buttons, z => z.FanHui(2));
+        victoryBack.OnClick.AddListener(buttons, z => z.FanHui(1));
+        // On the last level the next-level button is hidden, and 再玩一次 takes the focus.
+        Keys(victory, victoryBack, next, victoryRetry);
         victory.SetActive(false);
 
-        var (_, gameOverRetry, gameOverBack) = DefeatPanel(results, sprites, SiWang.GameOverName, "碰到了危险，再试一次吧");
-        var (death, deathRetry, deathBack) = DefeatPanel(results, sprites, DeathPanelName, "不小心掉下去了");
-
-        foreach (var again in new[] { victoryRetry, gameOverRetry, deathRetry })
-        {
-            again.OnClick.AddListener(buttons, z => z.FanHui(2));
-        }
-
-        foreach (var back in new[] { victoryBack, gameOverBack, deathBack })
-        {
-            back.OnClick.AddListener(buttons, z => z.FanHui(1));
-        }
-
-        return (results, next, victoryBack, gameOverRetry, gameOverBack, death, deathRetry, deathBack);
+        DefeatPanel(kit, results, SiWang.GameOverName, "碰到了危险，再试一次吧");
+        var death = DefeatPanel(kit, results, DeathPanelName, ZhuJiao.FellText);
+        return (results, next, death);
     }
 
-    private static (SceneObject Panel, Button Retry, Button Back) DefeatPanel(SceneObject results, SpriteLibrary sprites, string name, string line)
+    private static SceneObject DefeatPanel(Kit kit, SceneObject results, string name, string line)
     {
+        var sprites = kit.Sprites;
         var panel = Dialog(name, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var card);
-        Label("WenZi", card.Transform, line, 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
+        Label(ZhuJiao.CauseTextName, card.Transform, line, 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
         var retry = TextButton("ChongLai", card.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
         var back = TextButton("FanHui", card.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
+        retry.OnClick.AddListener(kit.Buttons, z => z.FanHui(2));
+        back.OnClick.AddListener(kit.Buttons, z => z.FanHui(1));
+        Keys(panel, back, retry);
         panel.SetActive(false);
-        return (panel, retry, back);
+        return panel;
     }
 
     // 6: god view: its title bar and the way back.
-    private static (SceneObject Panel, Button Leave) GodViewPanel(Kit kit)
+    private static SceneObject GodViewPanel(Kit kit)
     {
         var god = Stretch("ShangDiMianBan", kit.Canvas.Transform);
         var bar = Element("BiaoTi", god.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 110f));
@@ -292,17 +298,22 @@ public static class PlayScreens
         Label("Text", bar.Transform, "上帝视角 · 拖动查看", 48f, Ink);
         var leave = TextButton("FanHui", god.Transform, kit.Sprites, "返回", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Green);
         leave.OnClick.AddListener(kit.Screens, s => s.ShangDiMOShi_ShiJiang(false));
-        return (god, leave);
+        // The level plays on under god view: Esc and pad B leave it, everything else is the camera's.
+        var panel = Keys(god, leave, leave);
+        panel.TakesKeys = false;
+        panel.Modal = false;
+        return god;
     }
 
     // 7: the tutorial; its picture goes under "Image_BG".
-    private static (SceneObject Panel, Button Understood) TutorialPanel(Kit kit)
+    private static SceneObject TutorialPanel(Kit kit)
     {
         var tutorial = Dialog("JiaoXue", kit.Canvas.Transform, kit.Sprites, "玩法提示", new Vector2(1300f, 760f), Orange, out var card);
         Element(UI_KongZhiQi.TutorialImage, tutorial.Transform, Centre, new Vector2(0f, 40f), new Vector2(1200f, 460f));
         var understood = TextButton("ZhiDaoLe", card.Transform, kit.Sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
         understood.OnClick.AddListener(tutorial.Transform, t => t.SceneObject.SetActive(false));
-        return (tutorial, understood);
+        Keys(tutorial, understood, understood);
+        return tutorial;
     }
 
     private static void Stars(SceneObject card, SpriteLibrary sprites)

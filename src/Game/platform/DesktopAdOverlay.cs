@@ -9,7 +9,8 @@ namespace QiaoKuai.Game;
 /// <summary>
 /// The desktop stand-in's full-screen advert: a made-up advert on its own canvas above the game, a countdown,
 /// "skip", a button that plays the tap-through, and for a rewarded video the reward once it has run to the end.
-/// It counts in real time and touches nothing of the game: a paused level stays paused, a running one runs on.
+/// It counts in real time. It is a modal panel: while it is up it owns the keys, the pad and the pointer (Esc and
+/// pad B skip it, Enter presses the focused button), and the SDK holds the game still under it when asked to.
 /// </summary>
 public sealed class DesktopAdOverlay : Behaviour
 {
@@ -95,7 +96,10 @@ public sealed class DesktopAdOverlay : Behaviour
         var status = StandInUi.Box("Status", card.Transform, top, new Vector2(0, -590), new Vector2(1160, 80));
         _status = UiBuilder.Label("Text", status.Transform, "这是桌面版的演示广告", 36f, StandInUi.Calm);
 
-        StandInUi.Button("Open", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(460, 110), "了解详情", StandInUi.Good, ClickAdvert);
+        var open = StandInUi.Button("Open", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(460, 110), "了解详情", StandInUi.Good, ClickAdvert);
+        var panel = root.SceneObject.AddComponent<UiPanel>();
+        panel.Main = [skip, open];
+        panel.Back = skip;
         ShowCountdown();
     }
 
@@ -128,6 +132,16 @@ public sealed class DesktopAdOverlay : Behaviour
         SceneObject.Destroy();
         Gone?.Invoke(this);
         _callbacks.Closed();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Taken away without a skip (the world shutting down): whoever waits on it must still hear it is gone.
+        if (!_closed)
+        {
+            _closed = true;
+            Gone?.Invoke(this);
+        }
     }
 
     protected override void Update()

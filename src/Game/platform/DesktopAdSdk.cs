@@ -143,14 +143,21 @@ public sealed partial class DesktopAdSdk : IAdSdk, IDisposable
     internal void OpenOverlay(DesktopAdOverlay.AdKind kind, DesktopAdOverlay.Callbacks callbacks)
     {
         var overlay = DesktopAdOverlay.Open(_world, kind, callbacks);
+        // Asked to pause the app while an advert is in front, the game stands still under it and goes on as it was.
+        var holdsGame = PauseOnBackground;
         overlay.Gone += o =>
         {
             if (CurrentOverlay == o)
             {
                 CurrentOverlay = null;
+                if (holdsGame)
+                {
+                    _world.Time.Suspended = false;
+                }
             }
         };
         CurrentOverlay = overlay;
+        _world.Time.Suspended |= holdsGame;
         _world.Log.Info($"Ad stand-in: showing a {(kind == DesktopAdOverlay.AdKind.RewardedVideo ? "rewarded video" : "interstitial")}.");
     }
 

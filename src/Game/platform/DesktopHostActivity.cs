@@ -192,8 +192,12 @@ public sealed class DesktopHostActivity : IHostActivity
         var prompt = StandInUi.Box("Prompt", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -510), new Vector2(1080, 70));
         UiBuilder.Label("Text", prompt.Transform, reward ? RewardPrompt : PlainPrompt, 36f, StandInUi.Calm);
 
-        StandInUi.Button("Click", card.Transform, new Vector2(0.5f, 0f), new Vector2(-240, 90), new Vector2(400, 110), ClickText, StandInUi.Good, ClickAdvert);
-        StandInUi.Button("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(240, 90), new Vector2(400, 110), CloseText, StandInUi.Calm, CloseAdvert);
+        var click = StandInUi.Button("Click", card.Transform, new Vector2(0.5f, 0f), new Vector2(-240, 90), new Vector2(400, 110), ClickText, StandInUi.Good, ClickAdvert);
+        var close = StandInUi.Button("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(240, 90), new Vector2(400, 110), CloseText, StandInUi.Calm, CloseAdvert);
+        // Modal: keys, pad and pointer go to the advert until it closes; Esc and pad B close it.
+        var panel = root.SceneObject.AddComponent<UiPanel>();
+        panel.Main = [click];
+        panel.Back = close;
         return canvas;
     }
 
