@@ -58,6 +58,7 @@ public sealed class InputSystem
     private long _beganSequence;
     private InputBindings _bindings = new();
     private Vector2 _scroll;
+    private bool _gameInputBlocked;
 
     public IReadOnlyList<IInputSource> Sources => _sources;
 
@@ -68,8 +69,22 @@ public sealed class InputSystem
         set => _bindings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Set by the UI for the frame while it owns the keys and the pad: keys, actions, axes, buttons and sticks read as idle.</summary>
-    public bool GameInputBlocked { get; set; }
+    /// <summary>
+    /// Set by the UI for the frame while it owns the keys and the pad: keys, actions, axes, buttons and sticks read
+    /// as idle, and the keyboard axes ease in from rest afterwards (a key held behind a dialog builds up nothing).
+    /// </summary>
+    public bool GameInputBlocked
+    {
+        get => _gameInputBlocked;
+        set
+        {
+            _gameInputBlocked = value;
+            if (value)
+            {
+                Array.Clear(_axisSmoothed);
+            }
+        }
+    }
 
     /// <summary>Set by the UI for the frame while a modal panel owns the pointer: no touch, no mouse button, no wheel.</summary>
     public bool GamePointerBlocked { get; set; }

@@ -14,7 +14,8 @@ namespace QiaoKuai.Engine.UI;
 /// 5. Enter, Space or pad A presses the focused selectable;
 /// 6. the arrows, the d-pad and the left stick move the focus to the nearest selectable that way (left and right
 ///    move a focused slider instead), Tab and Shift+Tab in reading order; a held direction repeats.
-/// Any of 4 to 6 shows the highlight; the first move after it was hidden only shows it.
+/// Any of 4 to 6 shows the highlight; the first move after it was hidden only shows it. A direction held while a
+/// panel comes to the front does nothing until it is let go.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -155,6 +156,10 @@ public sealed partial class EventSystem
 
             _lastTop = top;
             SetFocus(top is null ? null : Usable(top.LastFocused, top) ?? top.CurrentMain() ?? First(top));
+
+            // A direction still held from before (the stick pushed while walking into the goal) waits to be let go.
+            _held = HeldMove();
+            _repeatAt = double.PositiveInfinity;
         }
         else if (top is not null && Usable(Focused, top) is null)
         {

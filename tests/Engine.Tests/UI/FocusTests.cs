@@ -133,6 +133,31 @@ public class FocusTests
     }
 
     [Fact]
+    public void ADirectionHeldWhileAPanelComesToTheFront_WaitsToBeLetGo()
+    {
+        using var ui = new UiFixture();
+        var grid = new Grid(ui);
+        grid.Panel.Main = [grid.A];
+        grid.Root.SetActive(false);
+        ui.Step();
+
+        ui.Input.Keys.Add(KeyCode.DownArrow);
+        ui.Step();
+        grid.Root.SetActive(true);
+        for (var k = 0; k < 60; k++)
+        {
+            ui.Step();
+        }
+
+        Assert.Same(grid.A, ui.Events.Focused);
+        ui.Input.Keys.Remove(KeyCode.DownArrow);
+        ui.Step();
+        Press(ui, KeyCode.DownArrow); // shows the focus
+        Press(ui, KeyCode.DownArrow);
+        Assert.Same(grid.C, ui.Events.Focused);
+    }
+
+    [Fact]
     public void EscAndPadB_PressTheBackActionOfThePanelInFront_Only()
     {
         using var ui = new UiFixture();

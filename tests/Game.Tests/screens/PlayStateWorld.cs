@@ -52,9 +52,10 @@ public sealed class PlayStateWorld : IDisposable
         World.Dispose();
     }
 
-    public sealed class CountingStore : IPreferenceStore
+    /// <summary>A store that counts its saves; in memory, or over another store (a preference file).</summary>
+    public sealed class CountingStore(IPreferenceStore? inner = null) : IPreferenceStore
     {
-        private readonly MemoryPreferenceStore _inner = new();
+        private readonly IPreferenceStore _inner = inner ?? new MemoryPreferenceStore();
 
         public int Saves { get; set; }
 

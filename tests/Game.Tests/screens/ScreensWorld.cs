@@ -18,7 +18,8 @@ internal sealed class ScreensWorld : IDisposable
 
     private readonly IDisposable _scope;
 
-    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null)
+    /// <param name="prefsFile">A preference file to keep the store in, as the game does; in memory when null.</param>
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null, string? prefsFile = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "qiaokuai-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "byte"));
@@ -28,10 +29,10 @@ internal sealed class ScreensWorld : IDisposable
             File.WriteAllBytes(Path.Combine(Root, "byte", $"V{k}.txt"), shipped);
         }
 
-        Store = new PlayStateWorld.CountingStore();
+        Log = new Log();
+        Store = new PlayStateWorld.CountingStore(prefsFile is null ? null : new FilePreferenceStore(prefsFile, Log));
         seed?.Invoke(Store);
         Store.Saves = 0;
-        Log = new Log();
         World = GameSystems.AddTo(new World(Store, new DataFolder(Root, Log), Log));
         _scope = World.MakeCurrent();
         Sdk = new DesktopAdSdk(World, new AdStandInOptions { ManualClock = true, Seed = 1, FillFailureRate = 0 });
@@ -114,6 +115,45 @@ internal sealed class ScreensWorld : IDisposable
         Keys.Held.Remove(key);
         Frames();
     }
+
+    /// <summary>
+    /// Plays an input script from now (its times count from this frame) until it has played out, plus a frame for
+    /// what the last event set off; returns the source so a test can read its state.
+    /// </summary>
+    public ScriptedInputSource Play(string script)
+    {
+        var source = ScriptedInputSource.Parse(script);
+        source.TimeOrigin = World.Time.UnscaledTime;
+        World.Input.AddSource(source);
+        for (var k = 0; k < 60 * 120 && !source.Finished; k++)
+        {
+            Frames();
+        }
+
+        Frames(2);
+        World.Input.RemoveSource(source);
+        return source;
+    }
+
+    /// <summary>The active panel in front, the one the keys and the pad work.</summary>
+    public UiPanel? Front => World.GetSystem<EventSystem>()!.TopPanel;
+
+    /// <summary>The selectable the keys and the pad are on.</summary>
+    public Selectable? Focused => World.GetSystem<EventSystem>()!.Focused;
+
+    /// <summary>Frames until the start countdown of the level copy is over and the player may move.</summary>
+    public void UntilPlaying()
+    {
+        UntilBuilt();
+        for (var k = 0; k < 600 && World.FindObjectOfType<YouXiKaiShiDingShi>() is not null; k++)
+        {
+            Frames();
+        }
+
+        Assert.Null(World.FindObjectOfType<YouXiKaiShiDingShi>());
+    }
+
+    public SceneObject Player => World.FindWithTag(PlayTemplate.PlayerTag)!;
 
     /// <summary>Frames until the level copy's builder has handed over, at most a few seconds' worth.</summary>
     public void UntilBuilt()
