@@ -162,7 +162,7 @@ public static class PlayScreens
     private static void Hint(Button button, string action)
     {
         var size = ((RectTransform)button.Transform).SizeDelta;
-        var hint = Label("AnJian", button.Transform, "", MathF.Max(26f, size.Y * 0.15f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.1f), new Vector2(size.X, size.Y * 0.22f));
+        var hint = Label("AnJian", button.Transform, "", MathF.Max(30f, size.Y * 0.17f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.08f), new Vector2(size.X, size.Y * 0.24f));
         hint.ShadowColor = TextShadow;
         hint.SceneObject.AddComponent<KeyHint>().Action = action;
     }
@@ -193,6 +193,8 @@ public static class PlayScreens
         var sprites = kit.Sprites;
         var top = Stretch("DingLan", kit.Canvas.Transform);
         pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
+        var pauseHint = Label("AnJian", pause.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -38f), new Vector2(160f, 36f));
+        pauseHint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
         var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 110f));
         Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
         var titleText = Label("Text", title.Transform, "第 1 关", 54f, Ink);
