@@ -238,22 +238,7 @@ internal static class InputScriptParser
         const string usage = "key down|up <Key> or key press <Key> [seconds]";
         line.ExpectBetween(4, 5, usage);
         var key = line.Key(3);
-        switch (line.Words[2].ToLowerInvariant())
-        {
-            case "down" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
-                break;
-            case "up" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyUp) { Key = key });
-                break;
-            case "press":
-                var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
-                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.KeyUp) { Key = key });
-                break;
-            default:
-                throw line.Usage(usage);
-        }
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.KeyDown : ScriptActionKind.KeyUp) { Key = key });
     }
 
     private static void ParseButton(Line line, double t, List<ScriptAction> into)
@@ -261,24 +246,10 @@ internal static class InputScriptParser
         const string usage = "button down|up <name> or button press <name> [seconds]";
         line.ExpectBetween(4, 5, usage);
         var name = line.Words[3];
-        switch (line.Words[2].ToLowerInvariant())
-        {
-            case "down" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonDown) { Name = name });
-                break;
-            case "up" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonUp) { Name = name });
-                break;
-            case "press":
-                var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonDown) { Name = name });
-                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.ButtonUp) { Name = name });
-                break;
-            default:
-                throw line.Usage(usage);
-        }
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.ButtonDown : ScriptActionKind.ButtonUp) { Name = name });
     }
 
+    // Pad buttons are held like keys, under their own codes.
     private static void ParsePad(Line line, double t, List<ScriptAction> into)
     {
         const string usage = "pad down|up <button> or pad press <button> [seconds]";
@@ -288,18 +259,24 @@ internal static class InputScriptParser
             throw line.Error($"unknown pad button '{line.Words[3]}' (A, B, X, Y, LB, RB, Back, Start, LS, RS, Up, Down, Left, Right)");
         }
 
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.KeyDown : ScriptActionKind.KeyUp) { Key = key });
+    }
+
+    /// <summary>"down", "up", or "press [seconds]": a down now, an up now, or a down now and an up that long after.</summary>
+    private static void Held(Line line, double t, List<ScriptAction> into, string usage, Func<bool, ScriptAction> make)
+    {
         switch (line.Words[2].ToLowerInvariant())
         {
             case "down" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
+                into.Add(make(true) with { Time = t });
                 break;
             case "up" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyUp) { Key = key });
+                into.Add(make(false) with { Time = t });
                 break;
             case "press":
                 var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
-                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.KeyUp) { Key = key });
+                into.Add(make(true) with { Time = t });
+                into.Add(make(false) with { Time = t + seconds });
                 break;
             default:
                 throw line.Usage(usage);
