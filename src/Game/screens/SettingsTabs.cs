@@ -13,7 +13,11 @@ public class SettingsTabs : Behaviour
 
     public int Current { get; private set; }
 
-    protected override void OnEnable() => Show(0);
+    protected override void OnEnable()
+    {
+        Current = 0;
+        Show(0);
+    }
 
     /// <summary>Shows page i (bound to tab i).</summary>
     public void Show(int i)
