@@ -20,30 +20,44 @@ internal static class AppRunner
     private const int BenchIndex = 11;
     private const int TestRoomIndex = 12;
 
-    public static int Run(AppOptions options)
+    /// <summary>A run that could not do what was asked: the level did not load, an output was not written, an error stopped it.</summary>
+    public const int Failed = 1;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         var log = new Log();
-        using var logFile = AppLog.Attach(log, AppLog.DefaultPath());
+        using var logFile = AppLog.Attach(log, AppLog.DefaultPath(), options.LogLevel, output, error);
         try
         {
             return RunWorld(options, log);
         }
         catch (Exception ex)
         {
-            log.Error($"The run failed: {ex}");
-            return 1;
+            // The console shows the first line; the log file keeps the trace for a bug report.
+            log.Error($"The run failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            if (options.Report is { } report)
+            {
+                Write(log, report, "report", () => RunReport.OfRefusal($"{ex.GetType().Name}: {ex.Message}", log.Errors));
+            }
+
+            return Failed;
         }
     }
 
     private static int RunWorld(AppOptions options, Log log)
     {
+        if (options.DataFolder is { } dataPath && UnusableFolder(dataPath) is { } unusable)
+        {
+            return Refuse(options, log, unusable);
+        }
+
         var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         using var world = new World(prefs, data, log);
-        world.Singletons[typeof(AppOptions)] = options;
+        world.Services.Set(options);
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
-            return 2;
+            return Refuse(options, log, LastError(log), logged: true);
         }
 
         ScriptedInputSource? script = null;
@@ -55,8 +69,7 @@ internal static class AppRunner
             }
             catch (Exception ex) when (ex is ScriptParseException or IOException or UnauthorizedAccessException)
             {
-                log.Error($"The input script {scriptPath} could not be read: {ex.Message}");
-                return 2;
+                return Refuse(options, log, $"The input script {scriptPath} could not be read: {ex.Message}");
             }
 
             script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
@@ -78,46 +91,138 @@ internal static class AppRunner
         Game.GameSystems.AddTo(world, options.Headless ? null : new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
         if (!TryLoadFirst(world, options))
         {
-            return 2;
+            return Refuse(options, log, LastError(log), logged: true);
         }
 
+        // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
+        var level = options.Level is null ? null : new LevelWatch(world);
         RunResult result;
-        if (options.Headless)
+        (string Outcome, string Reason)? failure = null;
+        try
         {
-            if (options.Screenshot is not null)
+            if (options.Headless)
             {
-                log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
-            }
+                if (options.Screenshot is not null)
+                {
+                    log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
+                }
 
-            var host = new HeadlessHost(world) { StopWhen = StopCondition(script, headless: true) };
-            host.FrameDone += _ => AwaitLevelReads(world);
-            var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
-            result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
+                var stop = StopCondition(script, headless: true);
+                var host = new HeadlessHost(world) { StopWhen = () => (stop?.Invoke() ?? false) || level?.Failure is not null };
+                host.FrameDone += _ =>
+                {
+                    AwaitLevelReads(world);
+                    level?.Check();
+                };
+                var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+                result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
+            }
+            else
+            {
+                using var host = new RaylibHost(world);
+                RaylibUi.Attach(host, world);
+                host.StopWhen = StopCondition(script, headless: false);
+                host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
+                host.FrameDone += _ => level?.Check();
+                if (!TryOpen(host, log, out var why))
+                {
+                    return Refuse(options, log, why, logged: true, exitCode: Failed);
+                }
+
+                if (script is not null)
+                {
+                    script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
+                }
+
+                var shotFrame = options.Frames ?? DefaultScreenshotFrame;
+                result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame);
+            }
         }
-        else
+        catch (Exception ex)
         {
-            using var host = new RaylibHost(world);
-            RaylibUi.Attach(host, world);
-            host.StopWhen = StopCondition(script, headless: false);
-            host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
-            if (!TryOpen(host, log))
-            {
-                return 1;
-            }
-
-            if (script is not null)
-            {
-                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
-            }
-
-            var shotFrame = options.Frames ?? DefaultScreenshotFrame;
-            result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame);
-            WriteOutputs(world, result, options);
-            return 0;
+            // Whatever stopped the frame loop, the report still says how far the run got.
+            log.Error($"The run stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            result = new RunResult(RunOutcome.Frames, world.Time.FrameCount, world.Time.UnscaledTime);
+            failure = (RunReport.Failed, $"{ex.GetType().Name}: {ex.Message}");
         }
 
-        WriteOutputs(world, result, options);
-        return 0;
+        level?.Check();
+        if (failure is null && level?.Failure is { } why2)
+        {
+            failure = (RunReport.LoadFailed, why2);
+        }
+
+        var written = WriteOutputs(world, result, options, failure);
+        return failure is not null || !written ? Failed : 0;
+    }
+
+    /// <summary>Watches the level builders of a --level run for the reason a level could not be built.</summary>
+    private sealed class LevelWatch(World world)
+    {
+        public string? Failure { get; private set; }
+
+        public void Check()
+        {
+            if (Failure is not null)
+            {
+                return;
+            }
+
+            foreach (var builder in world.FindObjectsOfType<Game.FanBianLi>(includeInactive: true))
+            {
+                if (builder.Failure is { } failure)
+                {
+                    Failure = failure;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A run refused before its first frame: the reason goes to the log (unless it is there already) and to the
+    /// report, and the exit code says the command line asked for something that cannot be done.
+    /// </summary>
+    private static int Refuse(AppOptions options, Log log, string reason, bool logged = false, int exitCode = Program.UsageError)
+    {
+        if (!logged)
+        {
+            log.Error(reason);
+        }
+
+        if (options.Report is { } report && !Write(log, report, "report", () => RunReport.OfRefusal(AppLog.FirstLine(reason), log.Errors)))
+        {
+            return Failed;
+        }
+
+        return exitCode;
+    }
+
+    private static string LastError(Log log) => log.Errors is { Count: > 0 } errors ? AppLog.FirstLine(errors[^1]) : "the run could not start";
+
+    /// <summary>Why a --data folder cannot serve, or null when it can.</summary>
+    private static string? UnusableFolder(string path)
+    {
+        if (File.Exists(path))
+        {
+            return $"The data folder {path} is a file, not a folder.";
+        }
+
+        if (!Directory.Exists(path))
+        {
+            return $"The data folder {path} does not exist.";
+        }
+
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(path).GetEnumerator();
+            entries.MoveNext();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {path} cannot be read: {ex.Message}";
+        }
     }
 
     /// <summary>The scene of --scene (the main scene unless asked), then the level of --level as if its icon were pressed.</summary>
@@ -138,12 +243,15 @@ internal static class AppRunner
             return false;
         }
 
-        using (world.MakeCurrent())
+        if (options.Level is not null && index != Game.MainScene.BuildIndex)
         {
-            world.Scenes.LoadNow(index.Value);
+            world.Log.Error($"--level starts a level from the main scene; it cannot go with --scene {options.Scene}.");
+            return false;
         }
 
-        return options.Level is not { } level || index != Game.MainScene.BuildIndex || Game.MainScene.StartLevel(world, level);
+        world.Scenes.LoadNow(index.Value);
+
+        return options.Level is not { } level || Game.MainScene.StartLevel(world, level);
     }
 
     // Headless frames take no time, so a level file read on its thread would land a varying number of frames
@@ -171,49 +279,60 @@ internal static class AppRunner
     private static Func<bool>? StopCondition(ScriptedInputSource? script, bool headless) =>
         script is null ? null : () => script.Ended || (headless && script.EndTime is null && script.Finished);
 
-    private static bool TryOpen(RaylibHost host, Log log)
+    private static bool TryOpen(RaylibHost host, Log log, out string why)
     {
         try
         {
             host.Open();
+            why = "";
             return true;
         }
         catch (InvalidOperationException ex)
         {
-            log.Error(ex.Message + " Use --headless to run without one.");
+            why = ex.Message + " Use --headless to run without one.";
+            log.Error(why);
             return false;
         }
     }
 
-    private static void WriteOutputs(World world, RunResult result, AppOptions options)
+    /// <summary>The report first, then the scene dump, each whatever became of the other; false when one was not written.</summary>
+    private static bool WriteOutputs(World world, RunResult result, AppOptions options, (string Outcome, string Reason)? failure)
     {
-        world.Log.Info($"Run ended: {result.Outcome}, {result.Frames} frames, {result.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of game time.");
-        if (options.DumpScene is { } dump)
-        {
-            Write(world, dump, "scene dump", path => SceneDump.Write(world, path));
-        }
-
+        var ended = failure is { } f ? $"{f.Outcome}: {AppLog.FirstLine(f.Reason)}" : result.Outcome.ToString();
+        world.Log.Info($"Run ended: {ended}, {result.Frames} frames, {result.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of game time.");
+        var written = true;
         if (options.Report is { } report)
         {
-            Write(world, report, "report", path => RunReport.Write(world, result, options, path));
+            written &= Write(world.Log, report, "report", () => RunReport.Of(world, result, options, failure));
         }
+
+        if (options.DumpScene is { } dump)
+        {
+            written &= Write(world.Log, dump, "scene dump", () => SceneDump.Of(world));
+        }
+
+        return written;
     }
 
-    private static void Write(World world, string path, string what, Action<string> write)
+    /// <summary>Makes the file's contents in memory, then writes them at once: a failure leaves no half a file.</summary>
+    private static bool Write(Log log, string path, string what, Func<byte[]> make)
     {
         try
         {
+            var bytes = make();
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory))
             {
                 Directory.CreateDirectory(directory);
             }
 
-            write(path);
+            File.WriteAllBytes(path, bytes);
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            world.Log.Error($"The {what} could not be written to {path}: {ex.Message}");
+            log.Error($"The {what} could not be written to {path}: {ex.Message}");
+            return false;
         }
     }
 
@@ -224,9 +343,9 @@ internal static class AppRunner
         var frames = options.Frames ?? DefaultBenchFrames;
         using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
         RaylibUi.Attach(host, world);
-        if (!TryOpen(host, world.Log))
+        if (!TryOpen(host, world.Log, out _))
         {
-            return 1;
+            return Failed;
         }
 
         var stats = host.Renderer.Stats;

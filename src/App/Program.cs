@@ -1,57 +1,123 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 
 namespace QiaoKuai.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The exit code of a command line that could not be read, and of a run refused before it began.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line and runs; a bad option value is one line on the error writer and exit code 2.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames unless --fixed-dt)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var fixedDt = new Option<double?>("--fixed-dt") { Description = "Seconds per frame instead of real time.", HelpName = "S" };
-        var level = new Option<int?>("--level") { Description = "Start in level N as if its icon were pressed.", HelpName = "N" };
-        var input = new Option<string?>("--input") { Description = "Play a scripted input file; its 'end' line stops the run.", HelpName = "FILE" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to FILE (after --frames N frames, else after 60).", HelpName = "FILE" };
-        var data = new Option<string?>("--data") { Description = "The read-only data folder (default: data/ beside the executable).", HelpName = "DIR" };
-        var prefs = new Option<string?>("--prefs") { Description = "The preference file (default: the user's config folder).", HelpName = "FILE" };
-        var dumpScene = new Option<string?>("--dump-scene") { Description = "Write the scene graph as JSON to FILE at exit.", HelpName = "FILE" };
-        var report = new Option<string?>("--report") { Description = "Write the run's outcome as JSON to FILE at exit.", HelpName = "FILE" };
+        var frames = Number<int>("--frames", "Stop after N frames.", "N", "a whole number of frames, 0 or more", n => n >= 0);
+        var fixedDt = Number<double>("--fixed-dt", "Seconds per frame instead of real time.", "S", "a number of seconds more than 0 and at most 1", dt => dt > 0 && dt <= 1);
+        var level = Number<int>("--level", "Start in level N as if its icon were pressed.", "N", "a level number", _ => true);
+        var input = Path("--input", "Play a scripted input file; its 'end' line stops the run.", "FILE");
+        var screenshot = Path("--screenshot", "Save the window to FILE (after --frames N frames, else after 60).", "FILE");
+        var data = Path("--data", "The read-only data folder (default: data/ beside the executable).", "DIR");
+        var prefs = Path("--prefs", "The preference file (default: the user's config folder).", "FILE");
+        var dumpScene = Path("--dump-scene", "Write the scene graph as JSON to FILE at exit.", "FILE");
+        var report = Path("--report", "Write the run's outcome as JSON to FILE at exit.", "FILE");
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
         var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
+        var logLevel = new Option<string?>("--log-level")
+        {
+            Description = "The least important log lines shown and kept: debug (the game's diagnostics), info (default), warning or error.",
+            HelpName = "LEVEL",
+        };
+        logLevel.Validators.Add(result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (text.ToLowerInvariant() is not ("debug" or "info" or "warning" or "error"))
+            {
+                result.AddError($"--log-level takes debug, info, warning or error; '{text}' is not one.");
+            }
+        });
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, demoAd,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, demoAd, logLevel,
         };
-        root.Validators.Add(result =>
-        {
-            if (result.GetValue(frames) is < 0)
+        root.SetAction(result => AppRunner.Run(
+            new AppOptions
             {
-                result.AddError("--frames must not be negative.");
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                FixedDeltaTime = result.GetValue(fixedDt),
+                Level = result.GetValue(level),
+                Scene = result.GetValue(scene),
+                InputScript = result.GetValue(input),
+                Screenshot = result.GetValue(screenshot),
+                DataFolder = result.GetValue(data),
+                PreferencesFile = result.GetValue(prefs),
+                DumpScene = result.GetValue(dumpScene),
+                Report = result.GetValue(report),
+                Bench = result.GetValue(bench),
+                DemoAd = result.GetValue(demoAd),
+                LogLevel = AppLog.LevelOf(result.GetValue(logLevel)),
+            },
+            output,
+            error));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line each, without the help page: the help is one --help away.
+            foreach (var problem in parsed.Errors)
+            {
+                error.WriteLine(problem.Message);
             }
 
-            if (result.GetValue(fixedDt) is { } dt && !(dt > 0 && dt <= 1))
+            return UsageError;
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>A numeric option read by its own parser, so a value that is no number is a parse error, never an exception.</summary>
+    private static Option<T?> Number<T>(string name, string description, string helpName, string what, Func<T, bool> valid)
+        where T : struct, INumber<T>
+    {
+        return new Option<T?>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
             {
-                result.AddError("--fixed-dt must be more than 0 and at most 1 second.");
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var style = typeof(T) == typeof(int) ? NumberStyles.AllowLeadingSign : NumberStyles.Float;
+                if (T.TryParse(text, style, CultureInfo.InvariantCulture, out var value) && valid(value)
+                    && (value is not double d || double.IsFinite(d)))
+                {
+                    return value;
+                }
+
+                result.AddError($"{name} needs {what}; '{text}' is not one.");
+                return null;
+            },
+        };
+    }
+
+    /// <summary>A path option: an empty path names nothing, and says so.</summary>
+    private static Option<string?> Path(string name, string description, string helpName)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[^1].Value))
+            {
+                result.AddError($"{name} needs a path; it was given an empty one.");
             }
         });
-        root.SetAction(result => AppRunner.Run(new AppOptions
-        {
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            FixedDeltaTime = result.GetValue(fixedDt),
-            Level = result.GetValue(level),
-            Scene = result.GetValue(scene),
-            InputScript = result.GetValue(input),
-            Screenshot = result.GetValue(screenshot),
-            DataFolder = result.GetValue(data),
-            PreferencesFile = result.GetValue(prefs),
-            DumpScene = result.GetValue(dumpScene),
-            Report = result.GetValue(report),
-            Bench = result.GetValue(bench),
-            DemoAd = result.GetValue(demoAd),
-        }));
-        return root.Parse(args).Invoke();
+        return option;
     }
 }

@@ -49,12 +49,6 @@ public sealed class AudioListener
     public static AudioListener Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Singletons.TryGetValue(typeof(AudioListener), out var listener))
-        {
-            listener = new AudioListener();
-            world.Singletons[typeof(AudioListener)] = listener;
-        }
-
-        return (AudioListener)listener;
+        return world.Services.GetOrAdd(static () => new AudioListener());
     }
 }

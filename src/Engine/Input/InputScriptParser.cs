@@ -9,6 +9,12 @@ internal static class InputScriptParser
 {
     public const double DefaultPressSeconds = 0.05;
 
+    /// <summary>
+    /// The latest time a script may name: a day. Far past any test or demo, and far below where frame counts or
+    /// summed frame times stop being exact, so a script always ends.
+    /// </summary>
+    public const double MaxSeconds = 86_400;
+
     private static readonly FrozenDictionary<string, KeyCode> KeyNames = BuildKeyNames();
 
     private static readonly FrozenDictionary<string, string> AxisNames =
@@ -68,7 +74,17 @@ internal static class InputScriptParser
                 throw line.Error("expected a command after the time");
             }
 
+            var before = actions.Count;
             ParseCommand(line, time, actions);
+            for (var k = before; k < actions.Count; k++)
+            {
+                // A hold or a drag ends after its start; that end must be in reach too.
+                if (!(actions[k].Time <= MaxSeconds))
+                {
+                    throw line.Error($"it ends at {Fmt(actions[k].Time)} s, past the latest time a script may name ({Fmt(MaxSeconds)} s)");
+                }
+            }
+
             if (actions[^1].Kind == ScriptActionKind.End)
             {
                 endTime = time;
@@ -94,6 +110,12 @@ internal static class InputScriptParser
         }
 
         var time = relative ? previous + seconds : seconds;
+        // Each time is checked, so relative steps never add up to infinity (1e308, then +1e308).
+        if (!(time <= MaxSeconds))
+        {
+            throw line.Error($"time {Fmt(time)} is past the latest time a script may name ({Fmt(MaxSeconds)} s)");
+        }
+
         if (time < previous)
         {
             throw line.Error($"time {Fmt(time)} is before the previous line's time {Fmt(previous)}");
@@ -384,7 +406,7 @@ internal static class InputScriptParser
         return names.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
     }
 
-    private static string Fmt(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Fmt(double seconds) => seconds.ToString(Math.Abs(seconds) < 1e7 ? "0.###" : "G4", CultureInfo.InvariantCulture);
 
     private sealed record Line(int Number, string Text, string[] Words, string? SourceName)
     {

@@ -8,7 +8,8 @@ namespace QiaoKuai.Engine.Input;
 /// One event per line:   &lt;time&gt; &lt;command&gt; [arguments]      # comment
 ///
 /// &lt;time&gt;  seconds of unscaled time since the run started (1.25), or +seconds after the previous
-///         line's time (+0.5). Times never go backwards. An event takes effect at the first frame
+///         line's time (+0.5). Times never go backwards, and no time (nor the end of a hold or a
+///         drag) lies past 86400 s, a day. An event takes effect at the first frame
 ///         whose time is at or after it. Blank lines and everything after '#' are ignored.
 ///         Commands, key names and axis names are case-insensitive.
 ///
@@ -116,7 +117,8 @@ public sealed class ScriptedInputSource : IInputSource
         Input script: one event per line.   <time> <command> [arguments]   # comment
 
         <time>  seconds of unscaled time since the run started (1.25), or +seconds after the previous
-                line's time (+0.5). Times never go backwards. An event takes effect at the first frame
+                line's time (+0.5). Times never go backwards, and no time (nor the end of a hold or a
+                drag) lies past 86400 s, a day. An event takes effect at the first frame
                 whose time is at or after it. Blank lines and everything after '#' are ignored.
                 Commands, key names and axis names are case-insensitive.
 

@@ -44,16 +44,7 @@ public sealed class DisplaySettings
     public static DisplaySettings Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (!world.Singletons.TryGetValue(typeof(DisplaySettings), out var settings))
-            {
-                settings = new DisplaySettings();
-                world.Singletons[typeof(DisplaySettings)] = settings;
-            }
-
-            return (DisplaySettings)settings;
-        }
+        return world.Services.GetOrAdd(static () => new DisplaySettings());
     }
 
     private void Change<T>(ref T field, T value)

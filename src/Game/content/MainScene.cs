@@ -72,7 +72,6 @@ public static class MainScene
             return false;
         }
 
-        using var current = world.MakeCurrent();
         state.JiaZaiJieMian();
         state.GuanShu = level;
         switcher.GuanQia(2);

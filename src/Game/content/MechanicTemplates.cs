@@ -57,8 +57,8 @@ public static class MechanicTemplates
         (QiDian, BuildQiDian),
     ];
 
-    /// <summary>Adds every mechanic template to the world's model template list (found by <see cref="ModelTemplates.Install"/>).</summary>
-    public static void RegisterModelTemplates(World world)
+    /// <summary>Adds every mechanic template to the world's model template list (<see cref="ModelTemplates.Install"/> calls it).</summary>
+    public static void Register(World world)
     {
         foreach (var (name, build) in All)
         {

@@ -16,20 +16,10 @@ public static class MusicTracks
     public static MusicSet For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (world.Singletons.TryGetValue(typeof(MusicSet), out var found) && found is MusicSet set)
-            {
-                return set;
-            }
-
-            set = new MusicSet(
-                [AudioClip.FromSong("Theme", Theme()), AudioClip.FromSong("Lament", Lament()), AudioClip.FromSong("Breeze", Breeze()), AudioClip.FromSong("March", March())],
-                AudioClip.FromSamples("Click", Synth.Click(), Synth.DefaultSampleRate),
-                AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate));
-            world.Singletons[typeof(MusicSet)] = set;
-            return set;
-        }
+        return world.Services.GetOrAdd(static () => new MusicSet(
+            [AudioClip.FromSong("Theme", Theme()), AudioClip.FromSong("Lament", Lament()), AudioClip.FromSong("Breeze", Breeze()), AudioClip.FromSong("March", March())],
+            AudioClip.FromSamples("Click", Synth.Click(), Synth.DefaultSampleRate),
+            AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate)));
     }
 
     public static SynthSong Theme() => new()

@@ -73,7 +73,7 @@ public static class PlayScreens
             World = world;
             Sprites = GameUi.Sprites(world);
             Canvas = CanvasRoot(CanvasName, 10, uidt.Transform);
-            Canvas.Tag = IJieMianKongZhi.MainCanvasTag;
+            Canvas.Tag = IPlayScreenPanels.MainCanvasTag;
             Screens = Canvas.AddComponent<UI_KongZhiQi>();
             Buttons = Canvas.AddComponent<SIWangZhanTing>();
             Buttons.Geng = uidt;

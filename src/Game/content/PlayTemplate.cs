@@ -104,8 +104,6 @@ public static class PlayTemplate
     public static SceneObject StartLevel(World world, int level)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // Scene builds may run outside a frame (a host loading its first scene).
-        using var current = world.MakeCurrent();
         GameSystems.AddTo(world);
         if (!world.Templates.Contains(Name))
         {

@@ -30,15 +30,6 @@ public sealed class CameraSettings
     public static CameraSettings Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (!world.Singletons.TryGetValue(typeof(CameraSettings), out var settings))
-            {
-                settings = new CameraSettings();
-                world.Singletons[typeof(CameraSettings)] = settings;
-            }
-
-            return (CameraSettings)settings;
-        }
+        return world.Services.GetOrAdd(static () => new CameraSettings());
     }
 }

@@ -23,8 +23,8 @@ public class HudAutoHide : Behaviour
 
     protected override void Update()
     {
-        var events = World!.GetSystem<EventSystem>();
-        foreach (var touch in World.Input.Touches)
+        var events = TheWorld.GetSystem<EventSystem>();
+        foreach (var touch in Input.Touches)
         {
             if (touch.Phase == Engine.Input.TouchPhase.Began && events?.Raycast(touch.Position) is { } hit && hit.Transform.IsChildOf(Transform))
             {
@@ -32,7 +32,7 @@ public class HudAutoHide : Behaviour
             }
         }
 
-        if (!World.Input.GameInputBlocked && World.Input.AnyKeyOrPad)
+        if (!Input.GameInputBlocked && Input.AnyKeyOrPad)
         {
             _hidden = true;
         }

@@ -52,7 +52,7 @@ public class ThirdPersonUserControl : Behaviour
 
     protected override void Start()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (shuJuCuLi is null)
         {
             // Without the play state there is no scheme flag; steer as on a device without a gyroscope.
@@ -66,7 +66,7 @@ public class ThirdPersonUserControl : Behaviour
             LoadCalibration();
         }
 
-        if (Camera.Main(World) is { } main)
+        if (Camera.Main(TheWorld) is { } main)
         {
             m_Cam = main.Transform;
         }
@@ -168,7 +168,7 @@ public class ThirdPersonUserControl : Behaviour
         }
 
         var a = Input.Acceleration;
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         prefs.SetFloat(SavedKeys.TiltHorizontal, a.X);
         prefs.SetFloat(SavedKeys.TiltVertical, a.Y);
         LoadCalibration();
@@ -176,7 +176,7 @@ public class ThirdPersonUserControl : Behaviour
 
     private void LoadCalibration()
     {
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         horizontal = prefs.GetFloat(SavedKeys.TiltHorizontal, 0f);
         vertical = prefs.GetFloat(SavedKeys.TiltVertical, 0f);
     }

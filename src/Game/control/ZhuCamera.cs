@@ -79,8 +79,8 @@ public class ZhuCamera : Behaviour
     /// <summary>Starts the camera on the player; without a player it stays idle.</summary>
     public void QiDong()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
-        var found = World.FindWithTag(PlayerTemplate.PlayerTag);
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        var found = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
         if (found is null)
         {
             return;
@@ -166,7 +166,7 @@ public class ZhuCamera : Behaviour
     /// <summary>The turn keys and the right stick orbit, the zoom keys and the triggers zoom.</summary>
     private void KeysAndPad()
     {
-        var settings = CameraSettings.Of(World!);
+        var settings = CameraSettings.Of(TheWorld);
         var dt = Time.DeltaTime;
         var stick = Input.GetStick(right: true);
         var turn = (Input.GetAction(InputActions.TurnRight) ? 1f : 0f) - (Input.GetAction(InputActions.TurnLeft) ? 1f : 0f) + stick.X;
@@ -259,7 +259,7 @@ public class ZhuCamera : Behaviour
             if (steering >= 0)
             {
                 var moved = Input.GetTouch(steering).DeltaPosition;
-                var settings = CameraSettings.Of(World!);
+                var settings = CameraSettings.Of(TheWorld);
                 s01 = moved.X * ZhuanDongXiShu * settings.TurnSpeed * (settings.InvertX ? -1f : 1f);
                 s02 = moved.Y * ZhuanDongXiShu * settings.TurnSpeed * (settings.InvertY ? -1f : 1f);
             }

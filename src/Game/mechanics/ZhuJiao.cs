@@ -100,13 +100,13 @@ public class ZhuJiao : Behaviour
         FengShuChuLi();
         Time.TimeScale = 0f;
         UIJieMian.SetActive(true);
-        JieJuHuJiao.SiWangYinYue(World!, SiWangSting);
+        DeathMusic.Play(TheWorld, SiWangSting);
     }
 
     /// <summary>Records the time in the score list: no duplicates, largest first, at most 10.</summary>
     public void FengShuChuLi()
     {
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         var stored = prefs.GetString(SavedKeys.Scores, "");
         var list = string.IsNullOrEmpty(stored) ? new List<string>() : [.. stored.Split(',')];
         var entry = time.ToString(CultureInfo.InvariantCulture);

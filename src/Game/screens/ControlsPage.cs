@@ -63,7 +63,7 @@ public class ControlsPage : Behaviour
     /// <summary>Waits for the key of slot i (bound to its button).</summary>
     public void Rebind(int slot)
     {
-        if (slot < 0 || slot / 2 >= Actions.Length || World!.GetSystem<EventSystem>() is not { } events)
+        if (slot < 0 || slot / 2 >= Actions.Length || TheWorld.GetSystem<EventSystem>() is not { } events)
         {
             return;
         }
@@ -77,11 +77,11 @@ public class ControlsPage : Behaviour
     /// <summary>Every action's own keys again.</summary>
     public void ResetAll()
     {
-        Musice_BaoLiu.Click(World!);
-        World!.GetSystem<EventSystem>()?.CancelKeyCapture();
+        Musice_BaoLiu.Click(TheWorld);
+        TheWorld.GetSystem<EventSystem>()?.CancelKeyCapture();
         _waiting = -1;
         Input.Bindings.ResetAll();
-        PlayerSettings.Save(World);
+        PlayerSettings.Save(TheWorld);
         Show();
     }
 
@@ -101,7 +101,7 @@ public class ControlsPage : Behaviour
                 break;
         }
 
-        PlayerSettings.Save(World!);
+        PlayerSettings.Save(TheWorld);
         Show();
     }
 

@@ -23,14 +23,14 @@ public class GuanKaShuJu : Behaviour
 
     public ChangJingGuanLi? Geng;
 
-    protected override void Awake() => shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    protected override void Awake() => shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void OnEnable() => ChuShiHua();
 
     /// <summary>Names, numbers and locks the icons; the first showing clones them.</summary>
     public void ChuShiHua()
     {
-        var highest = World!.Prefs.GetInt(SavedKeys.HighestLevel, 0);
+        var highest = TheWorld.Prefs.GetInt(SavedKeys.HighestLevel, 0);
         if (icons.Length == 0)
         {
             if (icon?.Transform.Parent is not { } parent || shuJuCuLi is null)
@@ -104,7 +104,7 @@ public class GuanKaShuJu : Behaviour
     }
 
     /// <summary>Replaces the current scene with the scene of build index i.</summary>
-    public void GuanKaTiaoZhuan(int i) => World!.Scenes.Load(i);
+    public void GuanKaTiaoZhuan(int i) => TheWorld.Scenes.Load(i);
 
     private static void Label(SceneObject o, int j)
     {

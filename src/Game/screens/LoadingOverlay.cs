@@ -34,7 +34,7 @@ public class LoadingOverlay : Behaviour
 
     protected override void Update()
     {
-        var builder = World!.FindObjectOfType<FanBianLi>();
+        var builder = TheWorld.FindObjectOfType<FanBianLi>();
         ShowsFailure = builder is { Failed: true };
         Progress = builder is { GroupCount: > 0 } b ? Math.Clamp((float)b.GroupsBuilt / b.GroupCount, 0f, 1f) : 0f;
         Show();
@@ -46,7 +46,7 @@ public class LoadingOverlay : Behaviour
         Musice_BaoLiu.Click(World);
         SceneObject.SetActive(false);
         Time.TimeScale = 1f;
-        World!.FindObjectOfType<ChangJingGuanLi>()?.GuanQia(1); // the menu on its level-select page
+        TheWorld.FindObjectOfType<ChangJingGuanLi>()?.GuanQia(1); // the menu on its level-select page
     }
 
     private void Show()

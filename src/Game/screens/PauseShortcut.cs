@@ -15,11 +15,11 @@ public class PauseShortcut : Behaviour
 
     private bool _hadFocus = true;
 
-    protected override void OnEnable() => _hadFocus = World!.Screen.HasFocus;
+    protected override void OnEnable() => _hadFocus = TheWorld.Screen.HasFocus;
 
     protected override void Update()
     {
-        var focus = World!.Screen.HasFocus;
+        var focus = TheWorld.Screen.HasFocus;
         var lostFocus = _hadFocus && !focus && Time.TimeScale > 0f;
         _hadFocus = focus;
         if ((lostFocus || Input.GetActionDown(InputActions.Pause)) && Pause is { IsDestroyed: false, IsActiveAndEnabled: true } pause && pause.IsInteractable())

@@ -18,17 +18,17 @@ public class PlayerSettings : Behaviour
 
     protected override void Awake()
     {
-        Load(World!);
-        _displaySaved = DisplaySettings.Of(World!).Version;
+        Load(TheWorld);
+        _displaySaved = DisplaySettings.Of(TheWorld).Version;
     }
 
     protected override void Update()
     {
-        var display = DisplaySettings.Of(World!);
+        var display = DisplaySettings.Of(TheWorld);
         if (display.Version != _displaySaved)
         {
             _displaySaved = display.Version;
-            SaveDisplay(World!.Prefs, display);
+            SaveDisplay(TheWorld.Prefs, display);
         }
     }
 

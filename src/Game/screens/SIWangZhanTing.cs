@@ -25,7 +25,7 @@ public class SIWangZhanTing : Behaviour
 
     protected override void Start()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (shuJuCuLi is null)
         {
             Log.Error($"{nameof(SIWangZhanTing)}: no play state.");
@@ -48,7 +48,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        var stored = World!.Prefs.GetString(SavedKeys.ControlScheme, BoolText(state.JiHuo_YaoGan));
+        var stored = TheWorld.Prefs.GetString(SavedKeys.ControlScheme, BoolText(state.JiHuo_YaoGan));
         if (bool.TryParse(stored, out var joystick))
         {
             state.JiHuo_YaoGan = joystick;
@@ -70,7 +70,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        World!.Prefs.SetString(SavedKeys.ControlScheme, BoolText(!state.JiHuo_YaoGan));
+        TheWorld.Prefs.SetString(SavedKeys.ControlScheme, BoolText(!state.JiHuo_YaoGan));
         ShowScheme(!state.JiHuo_YaoGan);
         state.JiHuo_YaoGan = !state.JiHuo_YaoGan;
     }
@@ -108,7 +108,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         var highest = prefs.GetInt(SavedKeys.HighestLevel, 0);
         Tongji.Instance.FinishLevel(state.GuanShu);
         if (highest < state.GuanShu)
@@ -122,7 +122,7 @@ public class SIWangZhanTing : Behaviour
     }
 
     private ShuJuCuLi? State() =>
-        shuJuCuLi ??= World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi ??= TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     // The label names the scheme in use, in the game's language (a desktop player reads it as a state, not as
     // the English word of the other scheme).
@@ -138,7 +138,7 @@ public class SIWangZhanTing : Behaviour
 
     private SceneObject? Control(int index) => index < KongJian.Length ? KongJian[index] : null;
 
-    private void Click() => World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<Musice_BaoLiu>()?.AnJian_Play();
+    private void Click() => TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<Musice_BaoLiu>()?.AnJian_Play();
 
     private static string BoolText(bool b) => b ? "True" : "False";
 }

@@ -49,7 +49,7 @@ public class SettingSlider : Behaviour
 
     private float Read()
     {
-        var world = World!;
+        var world = TheWorld;
         var listener = AudioListener.Of(world);
         return Setting switch
         {
@@ -62,7 +62,7 @@ public class SettingSlider : Behaviour
 
     private void Changed(float value)
     {
-        var world = World!;
+        var world = TheWorld;
         var listener = AudioListener.Of(world);
         switch (Setting)
         {

@@ -38,7 +38,7 @@ public class SettingSwitch : Behaviour
 
     /// <summary>The caption the setting has now.</summary>
     public string Caption => Setting == SwitchSetting.Shadows
-        ? DisplaySettings.Of(World!).Shadows switch
+        ? DisplaySettings.Of(TheWorld).Shadows switch
         {
             ShadowQuality.Off => OffText,
             ShadowQuality.High => HighText,
@@ -48,7 +48,7 @@ public class SettingSwitch : Behaviour
 
     public void Flip()
     {
-        var world = World!;
+        var world = TheWorld;
         var display = DisplaySettings.Of(world);
         var camera = CameraSettings.Of(world);
         switch (Setting)
@@ -82,7 +82,7 @@ public class SettingSwitch : Behaviour
 
     private bool Read()
     {
-        var world = World!;
+        var world = TheWorld;
         return Setting switch
         {
             SwitchSetting.Fullscreen => DisplaySettings.Of(world).Fullscreen,

@@ -36,7 +36,7 @@ public class UISeZhi : Behaviour
     public void TuiChu()
     {
         Log.Info("Quit asked for from the settings.");
-        World!.QuitRequested = true;
+        TheWorld.QuitRequested = true;
     }
 
     private void Flip(int index, AudioSource? source)
@@ -48,7 +48,7 @@ public class UISeZhi : Behaviour
 
         source.Mute = !source.Mute;
         Show(index, source);
-        PlayerSettings.Save(World!);
+        PlayerSettings.Save(TheWorld);
     }
 
     private void Show(int index, AudioSource? source)

@@ -97,6 +97,13 @@ public class ScriptParseTests
     [InlineData("1 accel 0 0", 1, "expected accel")]
     [InlineData("1 end\n# done\n2 key down A", 3, "nothing may follow 'end'")]
     [InlineData("1 end now", 1, "expected end")]
+    [InlineData("1 key down A\n+1e308 key up A\n+1e308 end", 2, "time 1E+308 is past the latest time")]
+    [InlineData("1e308 key down A", 1, "past the latest time a script may name (86400 s)")]
+    [InlineData("1 key down A\n86400.5 end", 2, "past the latest time")]
+    [InlineData("1 hold A 1e308", 1, "it ends at")]
+    [InlineData("1 key press A 86400", 1, "it ends at 86401 s")]
+    [InlineData("1 drag 0 0 0 9 9 1e300", 1, "it ends at")]
+    [InlineData("1 tap 5 5 1e9", 1, "it ends at")]
     public void Parse_BadLine_NamesItsNumberAndTheLine(string text, int line, string reason)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptedInputSource.Parse(text));

@@ -211,6 +211,24 @@ public class TimeAndTaskTests
     }
 
     [Fact]
+    public void StopTask_WithAnotherBehavioursTask_LeavesItRunning_AsStoppingByNameDoes()
+    {
+        var (world, w) = Make();
+        using (world)
+        {
+            var other = world.CreateObject("Other").AddComponent<Waiter>();
+            var task = w.StartTask(nameof(Waiter.Frames));
+
+            other.StopTask(task);
+            other.StopTask(nameof(Waiter.Frames));
+            world.Run(2);
+
+            Assert.True(task.IsRunning);
+            Assert.Contains("frame2", w.Journal);
+        }
+    }
+
+    [Fact]
     public void DisablingBehaviour_DoesNotStopItsTasks()
     {
         var (world, w) = Make();

@@ -1,7 +1,7 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.UI;
-using QiaoKuai.Game.Tests.Levels;
+using QiaoKuai.Game.Tests.Playthroughs;
 
 namespace QiaoKuai.Game.Tests.Mechanics;
 

@@ -56,8 +56,8 @@ public class GameLoopTests
         Assert.True(Inside(body.UIJieMian));
         var camera = copy.GetComponentInChildren<ZhuCamera>(includeInactive: true)!;
         Assert.All(camera.GuoDu, z => Assert.True(Inside(z?.SceneObject)));
-        Assert.Equal(IJieMianKongZhi.MainCanvasTag, fx.Screens.SceneObject.Tag);
-        Assert.Same(fx.Screens.SceneObject, fx.World.FindWithTag(IJieMianKongZhi.MainCanvasTag));
+        Assert.Equal(IPlayScreenPanels.MainCanvasTag, fx.Screens.SceneObject.Tag);
+        Assert.Same(fx.Screens.SceneObject, fx.World.FindWithTag(IPlayScreenPanels.MainCanvasTag));
         Assert.Same(copy, fx.Buttons.Geng);
         Assert.True(Inside(fx.Screens.cameras[1]!.SceneObject));
     }
@@ -152,7 +152,7 @@ public class GameLoopTests
         {
             while (fx.World.Time.UnscaledTime < seconds)
             {
-                fx.Frames();
+                fx.Tick();
             }
         }
 

@@ -32,7 +32,7 @@ public class KeysAndPadLoopTests
     [MemberData(nameof(Both))]
     public void TheWholeLoop_IsPlayedWithoutAMouse(Controls c)
     {
-        var level3 = File.ReadAllBytes(Path.Combine(Levels.LevelRun.RepoRoot(), "data", "byte", "V3.txt"));
+        var level3 = File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", "V3.txt"));
         using var fx = new ScreensWorld(levels: 4, levelFile: level3);
         var host = (DesktopHostActivity)PlatformServices.Host(fx.World);
         void Press(string what) => fx.Play("0 " + what);
@@ -70,7 +70,7 @@ public class KeysAndPadLoopTests
         var before = fx.Copy;
 
         // The retry, then the retried level played by its solution, whose times count from the frame of the new copy.
-        var solution = File.ReadAllText(Path.Combine(Levels.LevelRun.RepoRoot(), "levels", "V3.solution.txt"));
+        var solution = File.ReadAllText(RepositoryRoot.Combine("levels", "V3.solution.txt"));
         fx.Play($"0 {c.Confirm} \n" + c.Solution(solution));
         Assert.NotSame(before, fx.Copy);
         var victory = ScreensWorld.Find(fx.Copy, GuoGuan.VictoryName);

@@ -12,7 +12,7 @@ public class OverlayAndPanelTests
     {
         fx.Sdk.AdvanceClock(2);
         Assert.True(fx.Sdk.WaitUntilIdle());
-        fx.Frames(2);
+        fx.Tick(2);
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public class OverlayAndPanelTests
         using var fx = new ScreensWorld();
         var host = (DesktopHostActivity)PlatformServices.Host(fx.World);
         host.Call("JiHuoGuangGao", false, 0);
-        fx.Frames();
+        fx.Tick();
         Assert.NotNull(host.Open);
 
         fx.Press(KeyCode.Return);
@@ -41,7 +41,7 @@ public class OverlayAndPanelTests
         var gameOver = ScreensWorld.Find(fx.Copy, SiWang.GameOverName);
         gameOver.SetActive(true);
         TuoZhan.Instance.ShowInterstitial(false);
-        fx.Frames();
+        fx.Tick();
         Assert.NotNull(fx.Sdk.CurrentOverlay);
 
         fx.Press(KeyCode.Escape);
@@ -66,7 +66,7 @@ public class OverlayAndPanelTests
         var gameTime = fx.World.Time.ScaledTime;
 
         fx.Screens.GuangGao_ShangDi(); // the god-view advert
-        fx.Frames();
+        fx.Tick();
         Assert.NotNull(fx.Sdk.CurrentOverlay);
         fx.Keys.Held.Add(KeyCode.W);
         fx.Seconds(2);
@@ -94,7 +94,7 @@ public class OverlayAndPanelTests
     {
         using var fx = new ScreensWorld(levels: 3, levelFile: [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
         fx.EnterLevel(2);
-        fx.Frames(10);
+        fx.Tick(10);
 
         var overlay = fx.State.GuoDu!;
         var face = overlay.GetComponent<LoadingOverlay>()!;
@@ -120,7 +120,7 @@ public class OverlayAndPanelTests
         var seen = new List<float>();
         for (var k = 0; k < 600 && !fx.State.ChushiHua_bool; k++)
         {
-            fx.Frames();
+            fx.Tick();
             if (fx.State.GuoDu.ActiveSelf)
             {
                 seen.Add(face.Bar!.FillAmount);
@@ -140,7 +140,7 @@ public class OverlayAndPanelTests
         using var fx = new ScreensWorld();
         var menuSettings = ScreensWorld.Find(fx.Menu, SettingsScreen.Name);
         ScreensWorld.Press(fx.TitlePage, "SheZhi");
-        fx.Frames();
+        fx.Tick();
         Assert.Equal(UISeZhi.On, Caption(menuSettings, "KaiGuan音乐"));
         ScreensWorld.Press(menuSettings, "GuanBi");
 
@@ -148,15 +148,15 @@ public class OverlayAndPanelTests
         fx.UntilPlaying();
         ScreensWorld.Press(fx.Copy, "ZanTing");
         ScreensWorld.Press(fx.Copy, "SheZhi");
-        fx.Frames();
+        fx.Tick();
         var pauseSettings = ScreensWorld.Find(fx.Copy, SettingsScreen.Name);
         ScreensWorld.Press(pauseSettings, "KaiGuan音乐");
         Assert.Equal(UISeZhi.Off, Caption(pauseSettings, "KaiGuan音乐"));
         ScreensWorld.Press(fx.Copy, "ZhuCaiDan");
-        fx.Frames();
+        fx.Tick();
 
         ScreensWorld.Press(fx.TitlePage, "SheZhi");
-        fx.Frames();
+        fx.Tick();
         Assert.Equal(UISeZhi.Off, Caption(menuSettings, "KaiGuan音乐"));
         Assert.Equal(UISeZhi.On, Caption(menuSettings, "KaiGuan音效"));
     }
@@ -183,7 +183,7 @@ public class OverlayAndPanelTests
 
         for (var k = 0; k < 240 && fx.World.Time.TimeScale > 0f; k++)
         {
-            fx.Frames();
+            fx.Tick();
         }
 
         var death = ScreensWorld.Find(fx.Copy, PlayScreens.DeathPanelName);

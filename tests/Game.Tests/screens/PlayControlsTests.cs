@@ -15,7 +15,7 @@ public class PlayControlsTests
         hold(fx);
         fx.Seconds(seconds);
         release(fx);
-        fx.Frames(30);
+        fx.Tick(30);
         return Vector3.Distance(start, fx.Player.Transform.Position);
     }
 
@@ -31,7 +31,7 @@ public class PlayControlsTests
         ScreensWorld.Press(fx.Copy, "ZanTing");
         ScreensWorld.Press(fx.Copy, "QieHuan");
         ScreensWorld.Press(fx.Copy, "JiXu");
-        fx.Frames();
+        fx.Tick();
         Assert.True(fx.State.JiHuo_YaoGan);
         Assert.Equal("摇杆", label.Value);
         Assert.Equal("True", fx.Store.GetString(SavedKeys.ControlScheme, ""));
@@ -64,10 +64,10 @@ public class PlayControlsTests
         foreach (var crouch in new[] { InputActions.PadB, InputActions.PadRightShoulder })
         {
             fx.Keys.Held.Add(crouch);
-            fx.Frames(3);
+            fx.Tick(3);
             Assert.True(control.LastCrouchHanded, $"{crouch} held does not crouch");
             fx.Keys.Held.Remove(crouch);
-            fx.Frames(3);
+            fx.Tick(3);
             Assert.False(control.LastCrouchHanded);
         }
 
@@ -172,10 +172,10 @@ public class PlayControlsTests
         Assert.True(fx.Screens.UI[1]!.GetComponent<HudAutoHide>()!.Hidden);
 
         fx.Keys.Held.Add(KeyCode.C);
-        fx.Frames(3);
+        fx.Tick(3);
         Assert.True(control.LastCrouchHanded);
         fx.Keys.Held.Clear();
-        fx.Frames(3);
+        fx.Tick(3);
         Assert.False(control.LastCrouchHanded);
     }
 

@@ -13,14 +13,14 @@ public class SettingsTests
     private static SceneObject OpenSettings(ScreensWorld fx)
     {
         ScreensWorld.Press(fx.TitlePage, "SheZhi");
-        fx.Frames();
+        fx.Tick();
         return ScreensWorld.Find(fx.Menu, SettingsScreen.Name);
     }
 
     private static void Tab(ScreensWorld fx, SceneObject settings, int tab)
     {
         ScreensWorld.Press(settings, "Tab" + tab);
-        fx.Frames();
+        fx.Tick();
     }
 
     private static string Caption(SceneObject root, string button) =>
@@ -88,7 +88,7 @@ public class SettingsTests
     {
         var index = Array.IndexOf(InputActions.Defaults.Select(a => a.Name).ToArray(), action);
         ScreensWorld.Press(settings, "AnJian" + ((2 * index) + slot).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        fx.Frames();
+        fx.Tick();
         Assert.Equal(ControlsPage.WaitingText, Caption(settings, "AnJian" + ((2 * index) + slot).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         fx.Press(key);
     }
@@ -117,7 +117,7 @@ public class SettingsTests
         ScreensWorld.Press(settings, "GuanBi");
 
         ScreensWorld.Press(fx.TitlePage, "BangZhu");
-        fx.Frames();
+        fx.Tick();
         var help = ScreensWorld.Find(fx.Menu, "BangZhuMianBan").GetComponentInChildren<ControlsHelp>()!;
         Assert.Contains(help.Lines, l => l!.Value.StartsWith("跳：J · 手柄 A", StringComparison.Ordinal));
         Assert.Contains(help.Lines, l => l!.Value.StartsWith("用（拿起把手、装上开关、拉开关）：F", StringComparison.Ordinal));
@@ -129,10 +129,10 @@ public class SettingsTests
         var control = fx.Player.GetComponent<ThirdPersonUserControl>()!;
         var jumps = control.JumpsHanded;
         fx.Press(KeyCode.Space);
-        fx.Frames(3);
+        fx.Tick(3);
         Assert.Equal(jumps, control.JumpsHanded);
         fx.Press(KeyCode.J);
-        fx.Frames(3);
+        fx.Tick(3);
         Assert.Equal(jumps + 1, control.JumpsHanded);
 
         ScreensWorld.Press(fx.Copy, "ZanTing");
@@ -172,7 +172,7 @@ public class SettingsTests
     {
         using var fx = new ScreensWorld();
         DisplaySettings.Of(fx.World).Fullscreen = true;
-        fx.Frames();
+        fx.Tick();
         Assert.Equal(1, fx.Store.GetInt(SavedKeys.Fullscreen, 0));
     }
 

@@ -1,28 +1,22 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QiaoKuai.Engine;
-using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
-using QiaoKuai.Engine.Storage;
 
-namespace QiaoKuai.Game.Tests.Levels;
+namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// One shipped level played from the main scene as its icon would start it, driven by its solution script at a
 /// fixed frame time: the repository's own data folder, preferences in memory, the ad SDK on a manual clock.
 /// The level file read is waited for each frame, so a run never depends on how fast the disk answers.
 /// </summary>
-internal sealed class LevelRun : IDisposable
+internal sealed class LevelRun : FixtureWorld
 {
-    private readonly IDisposable _scope;
     private readonly DesktopAdSdk _sdk;
 
     public LevelRun(int level, string script, string? dataRoot = null)
+        : base(GameSystems.AddTo(WorldOnData(dataRoot ?? RepositoryRoot.Combine("data"))))
     {
         Level = level;
-        Log = new Log();
-        World = GameSystems.AddTo(new World(new MemoryPreferenceStore(), new DataFolder(dataRoot ?? Path.Combine(RepoRoot(), "data"), Log), Log));
-        _scope = World.MakeCurrent();
         _sdk = new DesktopAdSdk(World, new AdStandInOptions { ManualClock = true, Seed = 1, FillFailureRate = 0 });
         PlatformServices.Use<IAdSdk>(World, _sdk);
         PlatformServices.Use<IAnalyticsSdk>(World, new DesktopAnalyticsSdk(null, Log));
@@ -38,13 +32,9 @@ internal sealed class LevelRun : IDisposable
 
     public int Level { get; }
 
-    public World World { get; }
-
-    public Log Log { get; }
-
     public int Frames { get; private set; }
 
-    public string LogText => string.Join('\n', Log.Entries.Select(e => e.Message));
+    public string LogText => AllLog;
 
     public SceneObject? Player => World.FindWithTag(PlayTemplate.PlayerTag);
 
@@ -68,6 +58,12 @@ internal sealed class LevelRun : IDisposable
 
     public void Step(double dt)
     {
+        Tick(1, dt);
+        Frames++;
+    }
+
+    protected override void BeforeFrame()
+    {
         foreach (var builder in World.FindObjectsOfType<FanBianLi>())
         {
             if (builder.Fetch is { IsDone: false } fetch && !fetch.Completion.Wait(TimeSpan.FromSeconds(10)))
@@ -75,32 +71,11 @@ internal sealed class LevelRun : IDisposable
                 throw new TimeoutException($"The level file of level {Level} was not read.");
             }
         }
-
-        World.Tick(dt);
-        Frames++;
     }
 
     public Vector3 PlayerPosition => Player?.Transform.Position ?? new Vector3(float.NaN);
 
-    private bool Shown(string panel) => IJieMianKongZhi.JieGuo(World, panel) is { ActiveInHierarchy: true };
+    private bool Shown(string panel) => IPlayScreenPanels.ResultChild(World, panel) is { ActiveInHierarchy: true };
 
-    public void Dispose()
-    {
-        _sdk.Dispose();
-        _scope.Dispose();
-        World.Dispose();
-    }
-
-    public static string RepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found.");
-    }
+    protected override void OnDispose() => _sdk.Dispose();
 }

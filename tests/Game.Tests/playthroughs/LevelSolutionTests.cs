@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QiaoKuai.Game.Tests.Levels;
+namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// Every shipped level is played headless from the start countdown with its solution script and must reach
@@ -11,9 +11,9 @@ public class LevelSolutionTests
     /// <summary>Game time a solution may take, countdown included.</summary>
     private const double TimeLimit = 75;
 
-    private static readonly string Levels = Path.Combine(LevelRun.RepoRoot(), "levels");
+    private static readonly string Levels = RepositoryRoot.Combine("levels");
 
-    private static readonly string Shipped = Path.Combine(LevelRun.RepoRoot(), "data", "byte");
+    private static readonly string Shipped = RepositoryRoot.Combine("data", "byte");
 
     /// <summary>The shipped level numbers: V1.txt, V2.txt, … up to the first gap, as the level select counts them.</summary>
     public static IReadOnlyList<int> ShippedLevels()
