@@ -10,7 +10,8 @@ namespace QiaoKuai.Engine.Raylib;
 /// <summary>
 /// The desktop window: opens it, adds the renderer and the desktop input to the world, and runs frames until the
 /// window closes, the game quits, <see cref="StopWhen"/> says so or the frame limit is reached. Each frame gets the
-/// real time since the previous one, or a fixed duration when one is given. F11 toggles full screen.
+/// real time since the previous one, or a fixed duration when one is given. The world's display settings (full
+/// screen, multisampling) apply every frame; F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private static Log? _raylibLog;
 
     private readonly World _world;
+    private readonly DisplayApplier _display = new();
     private bool _open;
     private bool _everFocused;
 
@@ -96,6 +98,7 @@ public sealed class RaylibHost : IDisposable
         SetIcon();
         _world.AddSystem(Renderer);
         _world.Input.AddSource(Input);
+        _display.Opened();
         UpdateScreen();
     }
 
@@ -121,11 +124,8 @@ public sealed class RaylibHost : IDisposable
                 return new RunResult(RunOutcome.WindowClosed, frames, _world.Time.UnscaledTime);
             }
 
-            if (IsKeyPressed(KeyboardKey.F11))
-            {
-                ToggleBorderlessWindowed();
-            }
-
+            // The player's display settings (F11 among them) apply before the frame is drawn.
+            _display.Apply(_world);
             UpdateScreen();
             var now = clock.Elapsed.TotalSeconds;
             var dt = fixedDeltaTime ?? (frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : now - last);

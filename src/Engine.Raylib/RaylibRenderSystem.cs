@@ -245,7 +245,10 @@ public sealed class RaylibRenderSystem : WorldSystem
         }
 
         DrawBatches();
-        DrawShadows(settings);
+        if (DisplaySettings.Of(World).Shadows != ShadowQuality.Off)
+        {
+            DrawShadows(settings);
+        }
         DrawTransparent();
         EndMode3D();
     }

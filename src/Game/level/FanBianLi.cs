@@ -52,8 +52,14 @@ public class FanBianLi : Behaviour
     /// <summary>How many groups have been finished so far.</summary>
     public int GroupsBuilt { get; private set; }
 
+    /// <summary>How many groups the level has, once its file is read; 0 before.</summary>
+    public int GroupCount { get; private set; }
+
     /// <summary>Why the level could not be built, once it could not; null while building and once built.</summary>
     public string? Failure { get; private set; }
+
+    /// <summary>The level could not be built; the loading overlay says so and offers the way back.</summary>
+    public bool Failed => Failure is not null;
 
     protected override void Awake()
     {
@@ -111,6 +117,8 @@ public class FanBianLi : Behaviour
         {
             yield break;
         }
+
+        GroupCount = CountGroups(entries);
 
         var i = 0;
         while (true)
@@ -276,6 +284,21 @@ public class FanBianLi : Behaviour
 
         zhuCamera?.QiDong();
         PublishSubscribeSystem.Instance.Publish(XiaoXi.WangCheng_ChangJing);
+    }
+
+    /// <summary>A group is a run of entries with the same group number, as the build walks them.</summary>
+    private static int CountGroups(WuTiZu[] entries)
+    {
+        var groups = 0;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (i == 0 || entries[i].guangXi != entries[i - 1].guangXi)
+            {
+                groups++;
+            }
+        }
+
+        return groups;
     }
 
     private void Fail(string message)

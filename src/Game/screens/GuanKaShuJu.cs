@@ -51,6 +51,7 @@ public class GuanKaShuJu : Behaviour
                 }
             }
 
+            FocusHighestOpen(highest);
             return;
         }
 
@@ -62,6 +63,21 @@ public class GuanKaShuJu : Behaviour
                 SetOpen(existing, j + 1 <= highest);
             }
         }
+
+        FocusHighestOpen(highest);
+    }
+
+    /// <summary>The keys and the pad start on the highest open level (level 1 when no other is open).</summary>
+    private void FocusHighestOpen(int highest)
+    {
+        if (GetComponentInParent<UiPanel>() is not { } panel)
+        {
+            return;
+        }
+
+        var level = Math.Max(1, Math.Min(highest + 1, icons.Length > 0 ? icons.Length : 1));
+        var target = level >= 2 && level - 2 < icons.Length ? icons[level - 2] : icon;
+        panel.Main = [target?.GetComponent<Button>(), icon?.GetComponent<Button>()];
     }
 
     /// <summary>Starts the level whose number the icon shows.</summary>

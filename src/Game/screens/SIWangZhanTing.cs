@@ -7,8 +7,9 @@ namespace QiaoKuai.Game;
 // Geng is the root of this play-template copy: its parent holds the play holder, its grandparent the screen switcher.
 public class SIWangZhanTing : Behaviour
 {
-    public const string JoystickLabel = "Gravity";
-    public const string TiltLabel = "Rocker";
+    /// <summary>The scheme button's caption in the joystick scheme and in the tilt scheme: it names the scheme in use.</summary>
+    public const string JoystickLabel = "摇杆";
+    public const string TiltLabel = "重力";
 
     public const int NextLevelButton = 0;
     public const int TiltControl = 1;
@@ -123,7 +124,8 @@ public class SIWangZhanTing : Behaviour
     private ShuJuCuLi? State() =>
         shuJuCuLi ??= TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
-    // The label names the scheme the switch leads to.
+    // The label names the scheme in use, in the game's language (a desktop player reads it as a state, not as
+    // the English word of the other scheme).
     private void ShowScheme(bool joystick)
     {
         Control(joystick ? TiltControl : JoystickControl)?.SetActive(false);

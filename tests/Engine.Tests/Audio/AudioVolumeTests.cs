@@ -44,6 +44,25 @@ public class AudioVolumeTests
     }
 
     [Fact]
+    public void MusicAndEffectsVolumes_ReachOnlyTheirOwnGroup_UnderTheMaster()
+    {
+        using var a = new AudioWorld();
+        var music = a.Source(loop: true, name: "Music");
+        music.Group = AudioGroup.Music;
+        var click = a.Source(loop: true, name: "Click");
+        music.Play();
+        click.Play();
+
+        a.Listener.MusicVolume = 0.5f;
+        a.Listener.EffectsVolume = 0.25f;
+        a.Listener.Volume = 0.8f;
+        a.Tick(1);
+
+        Assert.Equal(0.4f, a.Backend.VolumeOf(music), 4);
+        Assert.Equal(0.2f, a.Backend.VolumeOf(click), 4);
+    }
+
+    [Fact]
     public void ListenerPause_HoldsSources_ExceptThoseThatIgnoreIt()
     {
         using var a = new AudioWorld();

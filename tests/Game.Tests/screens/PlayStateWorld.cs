@@ -31,18 +31,19 @@ public sealed class PlayStateWorld : FixtureWorld
 
     public IPreferenceStore Prefs => World.Prefs;
 
-    /// <summary>A counting store with the seed written in and its save count back at zero.</summary>
-    public static CountingStore Seeded(Action<IPreferenceStore>? seed)
+    /// <summary>A counting store (in memory, or over <paramref name="inner"/>) with the seed written in and its save count back at zero.</summary>
+    public static CountingStore Seeded(Action<IPreferenceStore>? seed, IPreferenceStore? inner = null)
     {
-        var store = new CountingStore();
+        var store = new CountingStore(inner);
         seed?.Invoke(store);
         store.Saves = 0;
         return store;
     }
 
-    public sealed class CountingStore : IPreferenceStore
+    /// <summary>A store that counts its saves; in memory, or over another store (a preference file).</summary>
+    public sealed class CountingStore(IPreferenceStore? inner = null) : IPreferenceStore
     {
-        private readonly MemoryPreferenceStore _inner = new();
+        private readonly IPreferenceStore _inner = inner ?? new MemoryPreferenceStore();
 
         public int Saves { get; set; }
 

@@ -1,4 +1,5 @@
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Engine.UI;
@@ -14,8 +15,9 @@ internal sealed class ScreensWorld : FixtureWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null)
-        : base(GameSystems.AddTo(WorldOnData(NewDataFolder("qiaokuai-screens-"), PlayStateWorld.Seeded(seed))), FrameTime, ownsDataFolder: true)
+    /// <param name="prefsFile">A preference file to keep the store in, as the game does; in memory when null.</param>
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null, string? prefsFile = null)
+        : base(GameSystems.AddTo(WorldOnData(NewDataFolder("qiaokuai-screens-"), PlayStateWorld.Seeded(seed, prefsFile is null ? null : new FilePreferenceStore(prefsFile, new Log())))), FrameTime, ownsDataFolder: true)
     {
         var shipped = levelFile ?? File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", "V1.txt"));
         for (var k = 1; k <= levels; k++)
@@ -94,6 +96,36 @@ internal sealed class ScreensWorld : FixtureWorld
         Tick();
         Keys.Held.Remove(key);
         Tick();
+    }
+
+    /// <summary>
+    /// Plays an input script from now (its times count from this frame) until it has played out, plus a frame for
+    /// what the last event set off; returns the source so a test can read its state.
+    /// </summary>
+    public ScriptedInputSource Play(string script)
+    {
+        var source = ScriptedInputSource.Parse(script);
+        source.TimeOrigin = World.Time.UnscaledTime;
+        World.Input.AddSource(source);
+        RunUntil(() => source.Finished, 60 * 120);
+        Tick(2);
+        World.Input.RemoveSource(source);
+        return source;
+    }
+
+    /// <summary>The active panel in front, the one the keys and the pad work.</summary>
+    public UiPanel? Front => World.GetSystem<EventSystem>()!.TopPanel;
+
+    /// <summary>The selectable the keys and the pad are on.</summary>
+    public Selectable? Focused => World.GetSystem<EventSystem>()!.Focused;
+
+    public SceneObject Player => World.FindWithTag(PlayTemplate.PlayerTag)!;
+
+    /// <summary>Frames until the start countdown of the level copy is over and the player may move.</summary>
+    public void UntilPlaying()
+    {
+        UntilBuilt();
+        Assert.True(RunUntil(() => World.FindObjectOfType<YouXiKaiShiDingShi>() is null, 600), "the countdown did not end");
     }
 
     /// <summary>Frames until the level copy's builder has handed over, at most a few seconds' worth.</summary>

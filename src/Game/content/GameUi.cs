@@ -3,12 +3,16 @@ using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
+using static QiaoKuai.Engine.UI.UiBuilder;
 
 namespace QiaoKuai.Game;
 
-/// 界面制作 — builds the screens' rounded panels, buttons and texts in the game's one palette.
-// Everything is made as a detached tree, so the same code builds the menu scene and the play template.
-public static class JieMianZhiZuo
+/// <summary>
+/// The game's look for UI made in code: its one palette and its rounded panels, buttons and dialogs, built on
+/// the engine's <see cref="UiBuilder"/>. Screens build detached trees with it, so the same code makes the menu
+/// scene, the play template and the desktop stand-ins' overlays.
+/// </summary>
+public static class GameUi
 {
     public static readonly Color Ink = Color.ParseHex("37474F");
     public static readonly Color SoftInk = Color.ParseHex("607D8B");
@@ -71,50 +75,6 @@ public static class JieMianZhiZuo
     public static Sprite[] SwitchFaces(SpriteLibrary sprites) =>
         [Tinted(sprites, "panel", Grey, "switch_off"), Tinted(sprites, "button", Green, "switch_on")];
 
-    /// <summary>A UI object under parent; the pivot sits at the anchor, so the position is the offset from there.</summary>
-    public static SceneObject Element(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorld: false);
-        }
-
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return o;
-    }
-
-    /// <summary>A UI object that fills its parent.</summary>
-    public static SceneObject Fill(string name, Transform? parent)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorld: false);
-        }
-
-        ((RectTransform)o.Transform).Stretch();
-        return o;
-    }
-
-    /// <summary>A screen of its own: an overlay canvas drawn above lower orders.</summary>
-    public static SceneObject CanvasRoot(string name, int sortingOrder, Transform? parent = null)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorld: false);
-        }
-
-        o.AddComponent<Canvas>().SortingOrder = sortingOrder;
-        return o;
-    }
-
     /// <summary>A rounded, 9-sliced panel face.</summary>
     public static Image Panel(SceneObject o, SpriteLibrary sprites, Color colour)
     {
@@ -133,34 +93,14 @@ public static class JieMianZhiZuo
         return image;
     }
 
-    public static Text Label(string name, Transform parent, string value, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var o = Fill(name, parent);
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    public static Text Label(string name, Transform parent, string value, float size, Color colour, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var o = Element(name, parent, anchor, position, box);
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        return text;
-    }
-
     /// <summary>A rounded button with a white caption in its child "Text".</summary>
-    public static Button TextButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, KeyCode? key = null)
+    public static Button TextButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, KeyCode? key = null) =>
+        TextButton(name, parent, sprites, caption, anchor, position, size, anchor, colour, key);
+
+    /// <summary>A rounded button with a white caption in its child "Text", placed by its own pivot (the centre: 0.5, 0.5).</summary>
+    public static Button TextButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Color colour, KeyCode? key = null)
     {
-        var o = Element(name, parent, anchor, position, size);
+        var o = Element(name, parent, anchor, position, size, pivot);
         var image = Panel(o, sprites, colour);
         image.Sprite = sprites.Get("button");
         var button = o.AddComponent<Button>();
@@ -171,12 +111,11 @@ public static class JieMianZhiZuo
         return button;
     }
 
-    /// <summary>One settings row: its name on the left, an ON/OFF switch with a child "Text" on the right.</summary>
-    public static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip, float labelSize = 52f)
+    /// <summary>One sound-switch row centred at (x, y): its name on the left, a 开/关 switch with a child "Text" on the right.</summary>
+    public static Image SettingRow(SceneObject card, SpriteLibrary sprites, string name, float y, UISeZhi target, Action<UISeZhi> flip, float labelSize = 52f, float x = 0f)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        Label("MingZi" + name, card.Transform, name, labelSize, Ink, centre, new Vector2(-170f, y), new Vector2(260f, 100f));
-        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, centre, new Vector2(150f, y), new Vector2(260f, 100f), Green);
+        Label("MingZi" + name, card.Transform, name, labelSize, Ink, Centre, new Vector2(x - 170f, y), new Vector2(260f, 100f));
+        var button = TextButton("KaiGuan" + name, card.Transform, sprites, UISeZhi.On, Centre, new Vector2(x + 150f, y), new Vector2(260f, 100f), Green);
         button.OnClick.AddListener(target, flip);
         // The face carries its own colour, so the ON and OFF sprites show it; the tint stays white.
         var face = button.SceneObject.GetComponent<Image>()!;
@@ -188,40 +127,38 @@ public static class JieMianZhiZuo
     /// <summary>A round button showing one of the generated icons.</summary>
     public static Button IconButton(string name, Transform parent, SpriteLibrary sprites, string iconSprite, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key = null)
     {
-        var o = Element(name, parent, anchor, position, new Vector2(size, size));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprites.Get("button_round");
-        image.Color = colour;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Key = key;
-        var icon = Element("Icon", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = sprites.Get(iconSprite);
-        iconImage.RaycastTarget = false;
+        var button = Round(name, parent, sprites, anchor, position, size, colour, key);
+        var icon = Element("Icon", button.Transform, Centre, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        AddImage(icon, Color.White, sprites.Get(iconSprite)).RaycastTarget = false;
         return button;
     }
 
     /// <summary>A round button with a large character on it.</summary>
     public static Button RoundButton(string name, Transform parent, SpriteLibrary sprites, string caption, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key = null)
     {
-        var o = Element(name, parent, anchor, position, new Vector2(size, size));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprites.Get("button_round");
-        image.Color = colour;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Key = key;
-        var text = Label("Text", o.Transform, caption, size * 0.36f, Color.White);
-        text.ShadowColor = TextShadow;
+        var button = Round(name, parent, sprites, anchor, position, size, colour, key);
+        Label("Text", button.Transform, caption, size * 0.36f, Color.White).ShadowColor = TextShadow;
         return button;
     }
 
-    /// <summary>A dialog: a shade over the screen and a rounded card in the middle with a title.</summary>
+    private static Button Round(string name, Transform parent, SpriteLibrary sprites, Vector2 anchor, Vector2 position, float size, Color colour, KeyCode? key)
+    {
+        var o = Element(name, parent, anchor, position, new Vector2(size, size));
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = AddImage(o, colour, sprites.Get("button_round"));
+        button.Key = key;
+        return button;
+    }
+
+    /// <summary>
+    /// A dialog: a shade over the screen and a rounded card in the middle with a title. It is a modal panel: while
+    /// it is in front, the keys, the pad and the pointer work it alone (<see cref="Keys"/> names its actions).
+    /// </summary>
     public static SceneObject Dialog(string name, Transform parent, SpriteLibrary sprites, string title, Vector2 size, Color titleColour, out SceneObject card)
     {
-        var dialog = Fill(name, parent);
+        var dialog = Stretch(name, parent);
         Flat(dialog, Shade);
+        dialog.AddComponent<UiPanel>();
         card = Element("Card", dialog.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Panel(card, sprites, Cream);
         var band = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(size.X * 0.7f, 120f));
@@ -229,5 +166,15 @@ public static class JieMianZhiZuo
         var text = Label("Text", band.Transform, title, 64f, Color.White);
         text.ShadowColor = TextShadow;
         return dialog;
+    }
+
+    /// <summary>Makes o a panel the keys and the pad work (or takes the one it is): its back action and its main actions, best first.</summary>
+    public static UiPanel Keys(SceneObject o, Button? back, params Selectable?[] main)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var panel = o.GetComponent<UiPanel>() ?? o.AddComponent<UiPanel>();
+        panel.Back = back;
+        panel.Main = main;
+        return panel;
     }
 }
