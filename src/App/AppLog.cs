@@ -18,16 +18,31 @@ internal static class AppLog
         return Path.Combine(dataHome, "QiaoKuai", "qiaokuai.log");
     }
 
-    /// <summary>Adds the sinks; returns the open file writer (or null when the file could not be opened) to close at exit.</summary>
-    public static StreamWriter? Attach(Log log, string path)
+    /// <summary>The level of a --log-level value (already one of the four names); info when none is given.</summary>
+    public static LogLevel LevelOf(string? name) => name?.ToLowerInvariant() switch
     {
+        "debug" => LogLevel.Debug,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => LogLevel.Info,
+    };
+
+    /// <summary>
+    /// Keeps the log's lines from the given level up and adds the sinks: info and debug lines to the output,
+    /// warnings and errors to the error writer, each cut to its first line (a stack trace stays in the file),
+    /// and everything in full to the file. Returns the open file writer (or null when the file could not be
+    /// opened) to close at exit.
+    /// </summary>
+    public static StreamWriter? Attach(Log log, string path, LogLevel level, TextWriter output, TextWriter error)
+    {
+        log.MinimumLevel = level;
         var gate = new object();
         log.AddSink(entry =>
         {
-            var line = Format(entry, withTime: false);
+            var line = FirstLine(Format(entry, withTime: false));
             lock (gate)
             {
-                (entry.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+                (entry.Level <= LogLevel.Info ? output : error).WriteLine(line);
             }
         });
 
@@ -70,12 +85,20 @@ internal static class AppLog
         return writer;
     }
 
+    /// <summary>The first line of a log message: what a player or a tester reads, without a stack trace.</summary>
+    public static string FirstLine(string message)
+    {
+        var newline = message.IndexOf('\n', StringComparison.Ordinal);
+        return newline < 0 ? message : message[..newline].TrimEnd('\r');
+    }
+
     private static string Format(LogEntry entry, bool withTime)
     {
         var level = entry.Level switch
         {
             LogLevel.Error => "error",
             LogLevel.Warning => "warn",
+            LogLevel.Debug => "debug",
             _ => "info",
         };
         return withTime

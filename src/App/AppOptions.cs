@@ -49,6 +49,9 @@ public sealed record AppOptions
     /// <summary>A desktop advert to show over the scene (DesktopAdDemo's kinds).</summary>
     public string? DemoAd { get; init; }
 
+    /// <summary>The least important log lines kept and shown; the game's diagnostics are debug.</summary>
+    public Engine.Diagnostics.LogLevel LogLevel { get; init; } = Engine.Diagnostics.LogLevel.Info;
+
     public static AppOptions Of(Engine.World world) =>
-        world.Singletons.TryGetValue(typeof(AppOptions), out var o) ? (AppOptions)o : new AppOptions();
+        world.Services.TryGet<AppOptions>(out var options) ? options : new AppOptions();
 }

@@ -6,6 +6,7 @@ using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Raylib;
 using QiaoKuai.Engine.Raylib.UI;
+using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Storage;
 
 namespace QiaoKuai.App;
@@ -20,28 +21,37 @@ internal static class AppRunner
     private const int BenchIndex = 11;
     private const int TestRoomIndex = 12;
 
-    public static int Run(AppOptions options)
+    /// <summary>A run that could not do what was asked: the level did not load, an output was not written, an error stopped it.</summary>
+    public const int Failed = 1;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         var log = new Log();
-        using var logFile = AppLog.Attach(log, AppLog.DefaultPath());
+        using var logFile = AppLog.Attach(log, AppLog.DefaultPath(), options.LogLevel, output, error);
         try
         {
             return options.Headless || options.Bench ? RunWorld(options, log) : RunWindow(options, log);
         }
         catch (Exception ex)
         {
-            log.Error($"The run failed: {ex}");
-            return 1;
+            // The console shows the first line; the log file keeps the trace for a bug report.
+            log.Error($"The run failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            if (options.Report is { } report)
+            {
+                Write(log, report, "report", () => RunReport.OfRefusal($"{ex.GetType().Name}: {ex.Message}", log.Errors));
+            }
+
+            return Failed;
         }
     }
 
     /// <summary>A headless run or a bench: the world, its first scene, then frames.</summary>
     private static int RunWorld(AppOptions options, Log log)
     {
-        using var world = CreateWorld(options, log, out var script, out var failure);
+        using var world = CreateWorld(options, log, out var script, out var refused);
         if (world is null)
         {
-            return failure;
+            return refused;
         }
 
         if (options.Bench)
@@ -53,7 +63,7 @@ internal static class AppRunner
         Game.GameSystems.AddTo(world);
         if (!TryLoadFirst(world, options))
         {
-            return 2;
+            return Refuse(options, log, LastError(log), logged: true);
         }
 
         if (options.Screenshot is not null)
@@ -61,12 +71,17 @@ internal static class AppRunner
             log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
         }
 
-        var host = new HeadlessHost(world) { StopWhen = StopCondition(script, headless: true) };
-        host.FrameDone += _ => AwaitLevelReads(world);
+        // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
+        var level = options.Level is null ? null : new LevelWatch(world);
+        var stop = StopCondition(script, headless: true);
+        var host = new HeadlessHost(world) { StopWhen = () => (stop?.Invoke() ?? false) || level?.Failure is not null };
+        host.FrameDone += _ =>
+        {
+            AwaitLevelReads(world);
+            level?.Check();
+        };
         var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
-        var result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
-        WriteOutputs(world, result, options);
-        return 0;
+        return Play(world, options, level, () => host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime));
     }
 
     /// <summary>
@@ -81,57 +96,63 @@ internal static class AppRunner
         World? world = null;
         try
         {
-            ApplyDisplay(host, options);
             ScriptedInputSource? script = null;
-            var failure = 0;
+            var refused = Failed;
             var prepared = Task.Run(() =>
             {
-                world = CreateWorld(options, log, out script, out failure);
+                world = CreateWorld(options, log, out script, out refused);
                 if (world is null)
                 {
                     return false;
                 }
 
                 Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
-                failure = 2;
-                return TryLoadFirst(world, options);
+                if (TryLoadFirst(world, options))
+                {
+                    return true;
+                }
+
+                refused = Refuse(options, log, LastError(log), logged: true);
+                return false;
             });
-            var opened = TryOpen(host.OpenWindow, log);
+            var opened = TryOpen(host.OpenWindow, log, out var why);
             if (!prepared.GetAwaiter().GetResult() || world is null)
             {
-                return failure;
+                return refused;
             }
 
             if (!opened)
             {
-                return 1;
+                return Refuse(options, log, why, logged: true, exitCode: Failed);
             }
 
+            ApplyDisplay(host, options);
             host.Attach(world);
             RaylibUi.Attach(host, world);
             host.Open();
+            var level = options.Level is null ? null : new LevelWatch(world);
             host.StopWhen = StopCondition(script, headless: false);
             host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
-            if (script is not null)
-            {
-                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
-            }
-
             host.FrameDone += frame =>
             {
+                level?.Check();
                 if (frame == 1)
                 {
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
                 }
             };
-            var result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, options.Frames ?? DefaultScreenshotFrame);
-            WriteOutputs(world, result, options);
-            return 0;
+            if (script is not null)
+            {
+                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
+            }
+
+            var shotFrame = options.Frames ?? DefaultScreenshotFrame;
+            return Play(world, options, level, () => host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame));
         }
         finally
         {
-            // The window goes before the world whose renderer drew in it.
+            // The window goes before the world its renderer drew.
             host.Dispose();
             world?.Dispose();
         }
@@ -139,19 +160,26 @@ internal static class AppRunner
 
     /// <summary>
     /// The world of a run: preferences, the data folder, the command line's options, a desktop advert to show,
-    /// the input script and the scene list. Null, with the exit code, when the run cannot go on.
+    /// the input script and the scene list. Null, with the exit code, when the run is refused.
     /// </summary>
-    private static World? CreateWorld(AppOptions options, Log log, out ScriptedInputSource? script, out int failure)
+    private static World? CreateWorld(AppOptions options, Log log, out ScriptedInputSource? script, out int refused)
     {
         script = null;
-        failure = 2;
+        refused = 0;
+        if (options.DataFolder is { } dataPath && UnusableFolder(dataPath) is { } unusable)
+        {
+            refused = Refuse(options, log, unusable);
+            return null;
+        }
+
         var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         var world = new World(prefs, data, log);
-        world.Singletons[typeof(AppOptions)] = options;
+        world.Services.Set(options);
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
             world.Dispose();
+            refused = Refuse(options, log, LastError(log), logged: true);
             return null;
         }
 
@@ -163,8 +191,8 @@ internal static class AppRunner
             }
             catch (Exception ex) when (ex is ScriptParseException or IOException or UnauthorizedAccessException)
             {
-                log.Error($"The input script {scriptPath} could not be read: {ex.Message}");
                 world.Dispose();
+                refused = Refuse(options, log, $"The input script {scriptPath} could not be read: {ex.Message}");
                 return null;
             }
 
@@ -178,6 +206,101 @@ internal static class AppRunner
         world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
         Game.TestRoom.Register(world, TestRoomIndex);
         return world;
+    }
+
+    /// <summary>Runs the frames and writes the outputs; whatever stops the frame loop, the report says how far the run got.</summary>
+    private static int Play(World world, AppOptions options, LevelWatch? level, Func<RunResult> run)
+    {
+        RunResult result;
+        (string Outcome, string Reason)? failure = null;
+        try
+        {
+            result = run();
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"The run stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            result = new RunResult(RunOutcome.Frames, world.Time.FrameCount, world.Time.UnscaledTime);
+            failure = (RunReport.Failed, $"{ex.GetType().Name}: {ex.Message}");
+        }
+
+        level?.Check();
+        if (failure is null && level?.Failure is { } why)
+        {
+            failure = (RunReport.LoadFailed, why);
+        }
+
+        var written = WriteOutputs(world, result, options, failure);
+        return failure is not null || !written ? Failed : 0;
+    }
+
+    /// <summary>Watches the level builders of a --level run for the reason a level could not be built.</summary>
+    private sealed class LevelWatch(World world)
+    {
+        public string? Failure { get; private set; }
+
+        public void Check()
+        {
+            if (Failure is not null)
+            {
+                return;
+            }
+
+            foreach (var builder in world.FindObjectsOfType<Game.FanBianLi>(includeInactive: true))
+            {
+                if (builder.Failure is { } failure)
+                {
+                    Failure = failure;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A run refused before its first frame: the reason goes to the log (unless it is there already) and to the
+    /// report, and the exit code says the command line asked for something that cannot be done.
+    /// </summary>
+    private static int Refuse(AppOptions options, Log log, string reason, bool logged = false, int exitCode = Program.UsageError)
+    {
+        if (!logged)
+        {
+            log.Error(reason);
+        }
+
+        if (options.Report is { } report && !Write(log, report, "report", () => RunReport.OfRefusal(AppLog.FirstLine(reason), log.Errors)))
+        {
+            return Failed;
+        }
+
+        return exitCode;
+    }
+
+    private static string LastError(Log log) => log.Errors is { Count: > 0 } errors ? AppLog.FirstLine(errors[^1]) : "the run could not start";
+
+    /// <summary>Why a --data folder cannot serve, or null when it can.</summary>
+    private static string? UnusableFolder(string path)
+    {
+        if (File.Exists(path))
+        {
+            return $"The data folder {path} is a file, not a folder.";
+        }
+
+        if (!Directory.Exists(path))
+        {
+            return $"The data folder {path} does not exist.";
+        }
+
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(path).GetEnumerator();
+            entries.MoveNext();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {path} cannot be read: {ex.Message}";
+        }
     }
 
     /// <summary>The scene of --scene (the main scene unless asked), then the level of --level as if its icon were pressed.</summary>
@@ -198,12 +321,15 @@ internal static class AppRunner
             return false;
         }
 
-        using (world.MakeCurrent())
+        if (options.Level is not null && index != Game.MainScene.BuildIndex)
         {
-            world.Scenes.LoadNow(index.Value);
+            world.Log.Error($"--level starts a level from the main scene; it cannot go with --scene {options.Scene}.");
+            return false;
         }
 
-        return options.Level is not { } level || index != Game.MainScene.BuildIndex || Game.MainScene.StartLevel(world, level);
+        world.Scenes.LoadNow(index.Value);
+
+        return options.Level is not { } level || Game.MainScene.StartLevel(world, level);
     }
 
     // Headless frames take no time, so a level file read on its thread would land a varying number of frames
@@ -231,70 +357,73 @@ internal static class AppRunner
     private static Func<bool>? StopCondition(ScriptedInputSource? script, bool headless) =>
         script is null ? null : () => script.Ended || (headless && script.EndTime is null && script.Finished);
 
-    /// <summary>The display switches of the command line, over the host's defaults.</summary>
+    /// <summary>The display switches of the command line, for this run only: the saved settings stay as they were.</summary>
     private static void ApplyDisplay(RaylibHost host, AppOptions options)
     {
-        if (options.Msaa is { } msaa)
-        {
-            host.Msaa = msaa;
-        }
-
-        if (options.Shadows is { } shadows)
-        {
-            host.Shadows = Enum.Parse<ShadowQuality>(shadows, ignoreCase: true);
-        }
-
+        host.MsaaOverride = options.Msaa;
+        host.ShadowsOverride = options.Shadows is { } shadows ? Enum.Parse<ShadowQuality>(shadows, ignoreCase: true) : null;
         if (options.FpsCap is { } cap)
         {
             host.TargetFps = cap;
         }
     }
 
-    private static bool TryOpen(RaylibHost host, Log log) => TryOpen(host.Open, log);
+    private static bool TryOpen(RaylibHost host, Log log, out string why) => TryOpen(host.Open, log, out why);
 
-    private static bool TryOpen(Action open, Log log)
+    private static bool TryOpen(Action open, Log log, out string why)
     {
         try
         {
             open();
+            why = "";
             return true;
         }
         catch (InvalidOperationException ex)
         {
-            log.Error(ex.Message + " Use --headless to run without one.");
+            why = ex.Message + " Use --headless to run without one.";
+            log.Error(why);
             return false;
         }
     }
 
-    private static void WriteOutputs(World world, RunResult result, AppOptions options)
+    /// <summary>The report first, then the scene dump, each whatever became of the other; false when one was not written.</summary>
+    private static bool WriteOutputs(World world, RunResult result, AppOptions options, (string Outcome, string Reason)? failure)
     {
-        world.Log.Info($"Run ended: {result.Outcome}, {result.Frames} frames, {result.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of game time.");
-        if (options.DumpScene is { } dump)
-        {
-            Write(world, dump, "scene dump", path => SceneDump.Write(world, path));
-        }
-
+        var ended = failure is { } f ? $"{f.Outcome}: {AppLog.FirstLine(f.Reason)}" : result.Outcome.ToString();
+        world.Log.Info($"Run ended: {ended}, {result.Frames} frames, {result.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of game time.");
+        var written = true;
         if (options.Report is { } report)
         {
-            Write(world, report, "report", path => RunReport.Write(world, result, options, path));
+            written &= Write(world.Log, report, "report", () => RunReport.Of(world, result, options, failure));
         }
+
+        if (options.DumpScene is { } dump)
+        {
+            written &= Write(world.Log, dump, "scene dump", () => SceneDump.Of(world));
+        }
+
+        return written;
     }
 
-    private static void Write(World world, string path, string what, Action<string> write)
+    /// <summary>Makes the file's contents in memory, then writes them at once: a failure leaves no half a file.</summary>
+    private static bool Write(Log log, string path, string what, Func<byte[]> make)
     {
         try
         {
+            var bytes = make();
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory))
             {
                 Directory.CreateDirectory(directory);
             }
 
-            write(path);
+            File.WriteAllBytes(path, bytes);
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            world.Log.Error($"The {what} could not be written to {path}: {ex.Message}");
+            log.Error($"The {what} could not be written to {path}: {ex.Message}");
+            return false;
         }
     }
 
@@ -306,9 +435,9 @@ internal static class AppRunner
         using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
         ApplyDisplay(host, options);
         RaylibUi.Attach(host, world);
-        if (!TryOpen(host, world.Log))
+        if (!TryOpen(host, world.Log, out _))
         {
-            return 1;
+            return Failed;
         }
 
         var stats = host.Renderer.Stats;
@@ -339,7 +468,7 @@ internal static class AppRunner
             var seconds = clock.Elapsed.TotalSeconds;
             var n = Math.Max(1, result.Frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Shadows.ToString().ToLowerInvariant()}"));
+                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
             if (result.Outcome == RunOutcome.WindowClosed)
             {
                 break;

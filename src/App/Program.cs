@@ -1,79 +1,148 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 
 namespace QiaoKuai.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The exit code of a command line that could not be read, and of a run refused before it began.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line and runs; a bad option value is one line on the error writer and exit code 2.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames unless --fixed-dt)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var fixedDt = new Option<double?>("--fixed-dt") { Description = "Seconds per frame instead of real time.", HelpName = "S" };
-        var level = new Option<int?>("--level") { Description = "Start in level N as if its icon were pressed.", HelpName = "N" };
-        var input = new Option<string?>("--input") { Description = "Play a scripted input file; its 'end' line stops the run.", HelpName = "FILE" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to FILE (after --frames N frames, else after 60).", HelpName = "FILE" };
-        var data = new Option<string?>("--data") { Description = "The read-only data folder (default: data/ beside the executable).", HelpName = "DIR" };
-        var prefs = new Option<string?>("--prefs") { Description = "The preference file (default: the user's config folder).", HelpName = "FILE" };
-        var dumpScene = new Option<string?>("--dump-scene") { Description = "Write the scene graph as JSON to FILE at exit.", HelpName = "FILE" };
-        var report = new Option<string?>("--report") { Description = "Write the run's outcome as JSON to FILE at exit.", HelpName = "FILE" };
+        var frames = Number<int>("--frames", "Stop after N frames.", "N", "a whole number of frames, 0 or more", n => n >= 0);
+        var fixedDt = Number<double>("--fixed-dt", "Seconds per frame instead of real time.", "S", "a number of seconds more than 0 and at most 1", dt => dt > 0 && dt <= 1);
+        var level = Number<int>("--level", "Start in level N as if its icon were pressed.", "N", "a level number", _ => true);
+        var input = Path("--input", "Play a scripted input file; its 'end' line stops the run.", "FILE");
+        var screenshot = Path("--screenshot", "Save the window to FILE (after --frames N frames, else after 60).", "FILE");
+        var data = Path("--data", "The read-only data folder (default: data/ beside the executable).", "DIR");
+        var prefs = Path("--prefs", "The preference file (default: the user's config folder).", "FILE");
+        var dumpScene = Path("--dump-scene", "Write the scene graph as JSON to FILE at exit.", "FILE");
+        var report = Path("--report", "Write the run's outcome as JSON to FILE at exit.", "FILE");
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
-        var blocks = new Option<int?>("--blocks") { Description = "With --bench: only the block scene, with N blocks.", HelpName = "N" };
+        var blocks = Number<int>("--blocks", "With --bench: only the block scene, with N blocks.", "N", "a whole number of blocks from 0 to 100000", n => n is >= 0 and <= 100_000);
         var merge = new Option<bool>("--merge") { Description = "With --bench --blocks: merge the blocks in cells, as static scenery is." };
-        var msaa = new Option<string?>("--msaa") { Description = "4× multisampling of the 3D view: on or off (default off).", HelpName = "on|off" };
-        msaa.AcceptOnlyFromAmong("on", "off");
-        var shadows = new Option<string?>("--shadows") { Description = "Sun shadows: off, on or high (default on).", HelpName = "off|on|high" };
-        shadows.AcceptOnlyFromAmong("off", "on", "high");
-        var fpsCap = new Option<int?>("--fps-cap") { Description = "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", HelpName = "N" };
+        var msaa = Choice("--msaa", "4× multisampling of the 3D view for this run: on or off.", "on|off", "on", "off");
+        var shadows = Choice("--shadows", "Sun shadows for this run: off, on or high.", "off|on|high", "off", "on", "high");
+        var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a whole number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
         var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
+        var logLevel = new Option<string?>("--log-level")
+        {
+            Description = "The least important log lines shown and kept: debug (the game's diagnostics), info (default), warning or error.",
+            HelpName = "LEVEL",
+        };
+        logLevel.Validators.Add(result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (text.ToLowerInvariant() is not ("debug" or "info" or "warning" or "error"))
+            {
+                result.AddError($"--log-level takes debug, info, warning or error; '{text}' is not one.");
+            }
+        });
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, msaa, shadows, fpsCap, demoAd,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, msaa, shadows, fpsCap, demoAd, logLevel,
         };
-        root.Validators.Add(result =>
+        root.SetAction(result => AppRunner.Run(
+            new AppOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                FixedDeltaTime = result.GetValue(fixedDt),
+                Level = result.GetValue(level),
+                Scene = result.GetValue(scene),
+                InputScript = result.GetValue(input),
+                Screenshot = result.GetValue(screenshot),
+                DataFolder = result.GetValue(data),
+                PreferencesFile = result.GetValue(prefs),
+                DumpScene = result.GetValue(dumpScene),
+                Report = result.GetValue(report),
+                Bench = result.GetValue(bench),
+                Blocks = result.GetValue(blocks),
+                Merge = result.GetValue(merge),
+                Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
+                Shadows = result.GetValue(shadows),
+                FpsCap = result.GetValue(fpsCap),
+                DemoAd = result.GetValue(demoAd),
+                LogLevel = AppLog.LevelOf(result.GetValue(logLevel)),
+            },
+            output,
+            error));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            if (result.GetValue(frames) is < 0)
+            // One line each, without the help page: the help is one --help away.
+            foreach (var problem in parsed.Errors)
             {
-                result.AddError("--frames must not be negative.");
+                error.WriteLine(problem.Message);
             }
 
-            if (result.GetValue(fixedDt) is { } dt && !(dt > 0 && dt <= 1))
-            {
-                result.AddError("--fixed-dt must be more than 0 and at most 1 second.");
-            }
+            return UsageError;
+        }
 
-            if (result.GetValue(blocks) is < 0 or > 100_000)
-            {
-                result.AddError("--blocks must be between 0 and 100000.");
-            }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
 
-            if (result.GetValue(fpsCap) is < 0 or > 1000)
+    /// <summary>A numeric option read by its own parser, so a value that is no number is a parse error, never an exception.</summary>
+    private static Option<T?> Number<T>(string name, string description, string helpName, string what, Func<T, bool> valid)
+        where T : struct, INumber<T>
+    {
+        return new Option<T?>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
             {
-                result.AddError("--fps-cap must be between 0 and 1000.");
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var style = typeof(T) == typeof(int) ? NumberStyles.AllowLeadingSign : NumberStyles.Float;
+                if (T.TryParse(text, style, CultureInfo.InvariantCulture, out var value) && valid(value)
+                    && (value is not double d || double.IsFinite(d)))
+                {
+                    return value;
+                }
+
+                result.AddError($"{name} needs {what}; '{text}' is not one.");
+                return null;
+            },
+        };
+    }
+
+    /// <summary>An option that takes one of a few words; any other is one line naming the option and the words.</summary>
+    private static Option<string?> Choice(string name, string description, string helpName, params string[] words)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (!words.Contains(text, StringComparer.Ordinal))
+            {
+                result.AddError($"{name} takes {string.Join(" or ", words)}; '{text}' is not one.");
             }
         });
-        root.SetAction(result => AppRunner.Run(new AppOptions
+        return option;
+    }
+
+    /// <summary>A path option: an empty path names nothing, and says so.</summary>
+    private static Option<string?> Path(string name, string description, string helpName)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
         {
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            FixedDeltaTime = result.GetValue(fixedDt),
-            Level = result.GetValue(level),
-            Scene = result.GetValue(scene),
-            InputScript = result.GetValue(input),
-            Screenshot = result.GetValue(screenshot),
-            DataFolder = result.GetValue(data),
-            PreferencesFile = result.GetValue(prefs),
-            DumpScene = result.GetValue(dumpScene),
-            Report = result.GetValue(report),
-            Bench = result.GetValue(bench),
-            Blocks = result.GetValue(blocks),
-            Merge = result.GetValue(merge),
-            Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
-            Shadows = result.GetValue(shadows),
-            FpsCap = result.GetValue(fpsCap),
-            DemoAd = result.GetValue(demoAd),
-        }));
-        return root.Parse(args).Invoke();
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[^1].Value))
+            {
+                result.AddError($"{name} needs a path; it was given an empty one.");
+            }
+        });
+        return option;
     }
 }

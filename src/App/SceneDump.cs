@@ -4,13 +4,25 @@ using QiaoKuai.Engine;
 
 namespace QiaoKuai.App;
 
-/// <summary>Writes the scene graph as JSON: for tests and for looking at what a run left behind.</summary>
+/// <summary>
+/// The scene graph as JSON: for tests and for looking at what a run left behind. A number that is not finite
+/// (a NaN pose after a physics fault) is written as null, since JSON has no such numbers.
+/// </summary>
 internal static class SceneDump
 {
-    public static void Write(World world, string path)
+    public static byte[] Of(World world)
     {
-        using var stream = File.Create(path);
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            Write(json, world);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static void Write(Utf8JsonWriter json, World world)
+    {
         json.WriteStartObject();
         json.WriteNumber("frame", world.Time.FrameCount);
         json.WriteStartArray("scenes");
@@ -83,10 +95,28 @@ internal static class SceneDump
     internal static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)
     {
         json.WriteStartArray(name);
-        json.WriteNumberValue(Round(v.X));
-        json.WriteNumberValue(Round(v.Y));
-        json.WriteNumberValue(Round(v.Z));
+        WriteNumberValue(json, Round(v.X));
+        WriteNumberValue(json, Round(v.Y));
+        WriteNumberValue(json, Round(v.Z));
         json.WriteEndArray();
+    }
+
+    internal static void WriteNumber(Utf8JsonWriter json, string name, double value)
+    {
+        json.WritePropertyName(name);
+        WriteNumberValue(json, value);
+    }
+
+    private static void WriteNumberValue(Utf8JsonWriter json, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumberValue(value);
+        }
+        else
+        {
+            json.WriteNullValue();
+        }
     }
 
     // Four decimals keep the file readable; the values are the same every run either way.

@@ -64,35 +64,19 @@ public static class Showcase
         }
 
         var sprites = SpriteFactory.EnsureRegistered(world);
-        var canvas = world.Spawn(new SceneObject("Canvas", new RectTransform()));
-        canvas.AddComponent<Canvas>();
+        var canvas = world.Spawn(UiBuilder.CanvasRoot("Canvas", 0));
 
-        var panel = UiElement("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(640, 340));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = sprites.Get("panel");
-        panelImage.Type = ImageType.Sliced;
-        panelImage.Color = Cream.WithAlpha(0.94f);
+        var panel = UiBuilder.Element("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(40, -40), new Vector2(640, 340));
+        UiBuilder.AddImage(panel, Cream.WithAlpha(0.94f), sprites.Get("panel"), sliced: true);
 
-        var title = UiElement("Title", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -24), new Vector2(-48, 90)).AddComponent<Text>();
-        title.Value = "巧块 · 展示";
-        title.FontSize = 64;
+        var title = UiBuilder.Label("Title", panel.Transform, "巧块 · 展示", 64, Color.ParseHex("37474F"), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(592, 90));
         title.Alignment = TextAnchor.MiddleCenter;
-        title.Color = Color.ParseHex("37474F");
-        title.RaycastTarget = false;
+        UiBuilder.Label("Line", panel.Transform, "方块、灯光、雾与影子", 40, Color.ParseHex("546E7A"), new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(592, 60));
 
-        var line = UiElement("Line", panel.Transform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 18), new Vector2(-48, 60)).AddComponent<Text>();
-        line.Value = "方块、灯光、雾与影子";
-        line.FontSize = 40;
-        line.Alignment = TextAnchor.MiddleCenter;
-        line.Color = Color.ParseHex("546E7A");
-        line.RaycastTarget = false;
-
-        var start = UiElement("Start", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(280, 100));
-        var startImage = start.AddComponent<Image>();
-        startImage.Sprite = sprites.Get("button");
-        startImage.Type = ImageType.Sliced;
-        startImage.Color = Green;
+        var start = UiBuilder.Element("Start", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(280, 100));
+        var startImage = UiBuilder.AddImage(start, Green, sprites.Get("button"), sliced: true);
         var button = start.AddComponent<Button>();
+        button.TargetGraphic = startImage;
         button.Key = KeyCode.Return;
         button.OnClick.AddListener(() =>
         {
@@ -100,27 +84,9 @@ public static class Showcase
             ToastQueue.Of(world).Show("你好！欢迎来到巧块", longDuration: false);
         });
 
-        var label = UiElement("Label", start.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 4), Vector2.Zero).AddComponent<Text>();
-        label.Value = "开始";
-        label.FontSize = 52;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Color.White;
+        var label = UiBuilder.Label("Label", start.Transform, "开始", 52, Color.White);
+        ((RectTransform)label.Transform).AnchoredPosition = new Vector2(0, 4);
         label.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
-        label.RaycastTarget = false;
-    }
-
-    /// <summary>A UI object under parent; the pivot sits at the anchor, so the position is the offset from that corner or edge.</summary>
-    private static SceneObject UiElement(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        o.Transform.SetParent(parent, keepWorld: false);
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = new Vector2((anchorMin.X + anchorMax.X) / 2f, (anchorMin.Y + anchorMax.Y) / 2f);
-        rt.SizeDelta = sizeDelta;
-        rt.AnchoredPosition = position;
-        return o;
     }
 
     public static void SetLook(World world)

@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace QiaoKuai.Engine.Raylib;
 
 /// <summary>
-/// The desktop's input: keyboard keys, the first gamepad (left stick and d-pad as the axes, A as "Jump", buttons
-/// as JoystickButton0..9), the left mouse button as contact 0 and the wheel as a short two-finger pinch.
+/// The desktop's input: keyboard keys, the first gamepad (buttons as JoystickButton0..9, the d-pad as its own
+/// codes, both sticks and triggers as the source axes the input system names), the left mouse button as
+/// contact 0 and the wheel as a short two-finger pinch.
 /// Positions go to the engine's bottom-left origin. The desktop has no accelerometer or gyroscope.
 /// Reads raylib's state, so it needs the window; the host adds it to the world's input.
 /// </summary>
@@ -30,6 +31,10 @@ public sealed class DesktopInputSource : IInputSource
         (GamepadButton.MiddleRight, KeyCode.JoystickButton7),
         (GamepadButton.LeftThumb, KeyCode.JoystickButton8),
         (GamepadButton.RightThumb, KeyCode.JoystickButton9),
+        (GamepadButton.LeftFaceUp, KeyCode.JoystickDpadUp),
+        (GamepadButton.LeftFaceDown, KeyCode.JoystickDpadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.JoystickDpadLeft),
+        (GamepadButton.LeftFaceRight, KeyCode.JoystickDpadRight),
     ];
 
     private static readonly Dictionary<int, KeyCode> KeyByRaylib = KeyTable.ToDictionary(k => (int)k.Raylib, k => k.Engine);
@@ -75,37 +80,13 @@ public sealed class DesktopInputSource : IInputSource
             return;
         }
 
-        var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY); // raylib's stick y grows downward
-        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
-        {
-            x += 1f;
-        }
+        // raylib's stick y grows downward; the engine's grows up.
+        Stick(into, InputSystem.LeftStickX, InputSystem.LeftStickY, GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        Stick(into, InputSystem.RightStickX, InputSystem.RightStickY, GetGamepadAxisMovement(0, GamepadAxis.RightX), -GetGamepadAxisMovement(0, GamepadAxis.RightY));
 
-        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
-        {
-            x -= 1f;
-        }
-
-        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
-        {
-            y += 1f;
-        }
-
-        if (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
-        {
-            y -= 1f;
-        }
-
-        if (MathF.Abs(x) > StickDeadZone)
-        {
-            into.AddAxis("Horizontal", Math.Clamp(x, -1f, 1f));
-        }
-
-        if (MathF.Abs(y) > StickDeadZone)
-        {
-            into.AddAxis("Vertical", Math.Clamp(y, -1f, 1f));
-        }
+        // A trigger rests at -1 and is fully pulled at 1; some drivers say 0 until first touched, so only the upper half counts.
+        Trigger(into, InputSystem.LeftTrigger, GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        Trigger(into, InputSystem.RightTrigger, GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
 
         foreach (var (button, code) in PadTable)
         {
@@ -114,10 +95,26 @@ public sealed class DesktopInputSource : IInputSource
                 into.KeysHeld.Add(code);
             }
         }
+    }
 
-        if (IsGamepadButtonDown(0, GamepadButton.RightFaceDown))
+    private static void Stick(RawInput into, string xName, string yName, float x, float y)
+    {
+        if (MathF.Abs(x) > StickDeadZone)
         {
-            into.ButtonsHeld.Add("Jump");
+            into.AddAxis(xName, Math.Clamp(x, -1f, 1f));
+        }
+
+        if (MathF.Abs(y) > StickDeadZone)
+        {
+            into.AddAxis(yName, Math.Clamp(y, -1f, 1f));
+        }
+    }
+
+    private static void Trigger(RawInput into, string name, float value)
+    {
+        if (value > StickDeadZone)
+        {
+            into.AddAxis(name, Math.Min(value, 1f));
         }
     }
 
@@ -179,7 +176,31 @@ public sealed class DesktopInputSource : IInputSource
             (KeyboardKey.Down, KeyCode.DownArrow),
             (KeyboardKey.Left, KeyCode.LeftArrow),
             (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt),
+            (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Insert, KeyCode.Insert),
+            (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp),
+            (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Period, KeyCode.Period),
+            (KeyboardKey.Slash, KeyCode.Slash),
+            (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Quote),
+            (KeyboardKey.Minus, KeyCode.Minus),
+            (KeyboardKey.Equal, KeyCode.Equals),
+            (KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket),
+            (KeyboardKey.Backslash, KeyCode.Backslash),
+            (KeyboardKey.Grave, KeyCode.BackQuote),
         ]);
+        for (var i = 0; i < 10; i++)
+        {
+            table.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
+        }
         return [.. table];
     }
 }

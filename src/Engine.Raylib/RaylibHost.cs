@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,7 +11,8 @@ namespace QiaoKuai.Engine.Raylib;
 /// <summary>
 /// The desktop window: opens it, adds the renderer and the desktop input to the world, and runs frames until the
 /// window closes, the game quits, <see cref="StopWhen"/> says so or the frame limit is reached. Each frame gets the
-/// real time since the previous one, or a fixed duration when one is given. F11 toggles full screen.
+/// real time since the previous one, or a fixed duration when one is given. The world's display settings (full
+/// screen, multisampling, shadows) apply every frame; F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     private static Log? _raylibLog;
 
     private readonly Log _log;
+    private readonly DisplayApplier _display = new();
     private World? _world;
     private bool _open;
     private bool _attached;
@@ -58,18 +61,18 @@ public sealed class RaylibHost : IDisposable
 
     public DesktopInputSource Input { get; }
 
-    /// <summary>4× multisampling of the 3D view; changes take effect from the next frame (see <see cref="RaylibRenderSystem.Msaa"/>).</summary>
-    public bool Msaa
+    /// <summary>Multisampling for this run whatever the world's display settings say (a command-line switch); null follows them.</summary>
+    public bool? MsaaOverride
     {
-        get => Renderer.Msaa;
-        set => Renderer.Msaa = value;
+        get => _display.MsaaOverride;
+        set => _display.MsaaOverride = value;
     }
 
-    /// <summary>Sun shadows; changes take effect from the next frame (see <see cref="RaylibRenderSystem.Shadows"/>).</summary>
-    public ShadowQuality Shadows
+    /// <summary>Shadow quality for this run whatever the world's display settings say; null follows them.</summary>
+    public ShadowQuality? ShadowsOverride
     {
-        get => Renderer.Shadows;
-        set => Renderer.Shadows = value;
+        get => _display.ShadowsOverride;
+        set => _display.ShadowsOverride = value;
     }
 
     /// <summary>Frames per second to hold to, 0 for as fast as it can; changes take effect at once.</summary>
@@ -184,11 +187,8 @@ public sealed class RaylibHost : IDisposable
                 return new RunResult(RunOutcome.WindowClosed, frames, World.Time.UnscaledTime);
             }
 
-            if (IsKeyPressed(KeyboardKey.F11))
-            {
-                ToggleBorderlessWindowed();
-            }
-
+            // The player's display settings (F11 among them) apply before the frame is drawn.
+            _display.Apply(World, Renderer);
             UpdateScreen();
             var now = clock.Elapsed.TotalSeconds;
             var dt = fixedDeltaTime ?? (frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : now - last);

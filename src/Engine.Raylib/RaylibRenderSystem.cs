@@ -518,6 +518,7 @@ public sealed class RaylibRenderSystem : WorldSystem
 
         DrawBatches();
         DrawSea(camera, settings);
+        // The blob stays whatever the shadow quality: it is how a jump is judged, not a shadow of the sun.
         DrawShadows(settings);
         DrawTransparent();
         EndMode3D();

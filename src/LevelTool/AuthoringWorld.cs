@@ -12,7 +12,7 @@ namespace QiaoKuai.LevelTool;
 /// </summary>
 public sealed class AuthoringWorld : IDisposable
 {
-    private readonly IDisposable _scope;
+    private readonly World.CurrentScope _scope;
 
     public AuthoringWorld()
     {

@@ -14,17 +14,21 @@ public sealed record CheckReport(string File, int Entries, int Groups, IReadOnly
 /// Checks a level file the way the game will meet it: it decrypts with the level key and parses; every name
 /// is the player, a fixed child or a model template; groups are shaped so the builder loses nothing; every
 /// behaviour record names a class whose state travels and whose state the game's behaviour accepts; the
-/// level builds in a headless play template; and, when its source is at hand, it equals a fresh export.
+/// level builds in a headless play template and then plays a few seconds of game time without an error; and,
+/// when its source is at hand, it equals a fresh export. Its messages are one line each, never a stack trace.
 /// </summary>
 public static class LevelChecker
 {
     private const int ExtraBuildFrames = 20;
 
+    /// <summary>Game time the built level is stepped for: the start countdown and a little play after it.</summary>
+    public const double PlaySeconds = 5.0;
+
+    private const double FrameSeconds = 1.0 / 60.0;
+
     public static CheckReport Check(string path, string? sourcesFolder)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var problems = new List<string>();
-        var notes = new List<string>();
         byte[] bytes;
         try
         {
@@ -32,12 +36,30 @@ public static class LevelChecker
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new CheckReport(path, 0, 0, [$"cannot be read: {ex.Message}"], notes);
+            return new CheckReport(path, 0, 0, [$"cannot be read: {ex.Message}"], []);
         }
 
+        var report = CheckBytes(path, bytes);
+        if (report.Entries == 0 && !report.Passed)
+        {
+            return report;
+        }
+
+        var problems = report.Problems.ToList();
+        var notes = report.Notes.ToList();
+        CheckSource(path, sourcesFolder, bytes, problems, notes);
+        return report with { Problems = problems, Notes = notes };
+    }
+
+    /// <summary>Everything but the comparison with a source: what export requires before it writes a file.</summary>
+    public static CheckReport CheckBytes(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var problems = new List<string>();
+        var notes = new List<string>();
         if (!LevelFile.TryDecode(bytes, GameSettings.Current.LevelKey, out var entries, out var error))
         {
-            return new CheckReport(path, 0, 0, [error], notes);
+            return new CheckReport(name, 0, 0, [error], notes);
         }
 
         using var authoring = new AuthoringWorld();
@@ -48,8 +70,7 @@ public static class LevelChecker
             CheckBuild(bytes, entries.Length, problems);
         }
 
-        CheckSource(path, sourcesFolder, bytes, problems, notes);
-        return new CheckReport(path, entries.Length, groups, problems, notes);
+        return new CheckReport(name, entries.Length, groups, problems, notes);
     }
 
     /// <summary>The level files a path stands for: the file itself, or the V*.txt files of a folder (or of its byte/).</summary>
@@ -207,7 +228,7 @@ public static class LevelChecker
                 }
                 catch (Exception ex)
                 {
-                    problems.Add($"{where}: the {record.type} state [{string.Join(", ", state)}] does not parse: {ex.Message}");
+                    problems.Add($"{where}: the {record.type} state [{string.Join(", ", state)}] does not parse: {FirstLine(ex.Message)}");
                 }
                 finally
                 {
@@ -217,7 +238,11 @@ public static class LevelChecker
         }
     }
 
-    /// <summary>Builds the level in a fresh headless play template and expects the hand-over without errors.</summary>
+    /// <summary>
+    /// Builds the level in a fresh headless play template, expects the hand-over without errors, then plays it
+    /// for <see cref="PlaySeconds"/> of game time with nobody at the controls: a block that moves at a NaN rate
+    /// or toward a point out of reach of the physics only shows once things move.
+    /// </summary>
     private static void CheckBuild(byte[] bytes, int entries, List<string> problems)
     {
         using var play = new AuthoringWorld();
@@ -228,18 +253,42 @@ public static class LevelChecker
         fetch?.Completion.Wait(TimeSpan.FromSeconds(10));
         for (var frame = 0; frame < entries + ExtraBuildFrames && !state.ChushiHua_bool; frame++)
         {
-            play.World.Tick(1.0 / 60.0);
+            play.World.Tick(FrameSeconds);
         }
 
-        foreach (var error in play.Log.Errors)
-        {
-            problems.Add("building it logged: " + error);
-        }
-
+        Quoted(problems, "building it logged: ", play.Log.Errors);
         if (!state.ChushiHua_bool)
         {
             problems.Add($"the build did not finish within {entries + ExtraBuildFrames} frames.");
+            return;
         }
+
+        var before = play.Log.Errors.Count;
+        var frames = (int)Math.Ceiling(PlaySeconds / FrameSeconds);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            play.World.Tick(FrameSeconds);
+        }
+
+        Quoted(problems, $"playing it for {PlaySeconds:0} s logged: ", play.Log.Errors.Skip(before));
+    }
+
+    /// <summary>The engine's log lines as problems: each by its first line, a line that repeats once with its count.</summary>
+    private static void Quoted(List<string> problems, string prefix, IEnumerable<string> errors)
+    {
+        foreach (var group in errors.Select(FirstLine).GroupBy(e => e, StringComparer.Ordinal))
+        {
+            var count = group.Count();
+            problems.Add(prefix + group.Key + (count > 1 ? $" (×{count})" : ""));
+        }
+    }
+
+    /// <summary>A message's first line: the engine logs some exceptions with their stack trace, which the tool never shows.</summary>
+    public static string FirstLine(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var newline = message.IndexOf('\n', StringComparison.Ordinal);
+        return newline < 0 ? message : message[..newline].TrimEnd('\r');
     }
 
     private static void CheckSource(string path, string? sourcesFolder, byte[] bytes, List<string> problems, List<string> notes)
@@ -268,7 +317,7 @@ public static class LevelChecker
         }
         catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or LevelFileException)
         {
-            problems.Add($"its source {source} does not export: {ex.Message}");
+            problems.Add($"its source {source} does not export: {FirstLine(ex.Message)}");
         }
     }
 }

@@ -147,7 +147,7 @@ public static class LevelSource
         return new SourceBehaviour(Text(type, where + ".class"), state);
     }
 
-    private static IEnumerable<JsonElement> Array(JsonElement value, string where) =>
+    private static JsonElement.ArrayEnumerator Array(JsonElement value, string where) =>
         value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"{where} must be an array.");
 
     private static string Text(JsonElement value, string where) =>

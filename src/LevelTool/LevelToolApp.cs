@@ -38,7 +38,16 @@ public static class LevelToolApp
         var inspect = new Command("inspect", "Print a level file's decrypted entries as indented JSON.") { inspectFile };
         inspect.SetAction(result => Inspect(result.GetValue(inspectFile)!, output, error));
 
-        var root = new RootCommand("QiaoKuai level tool: export, check and inspect level files.") { export, check, inspect };
+        var fuzzPath = new Argument<string>("path") { Description = "The level files to mutate: a file, or a folder of V*.txt files (or one holding byte/)." };
+        var seed = new Option<int>("--seed") { Description = "The seed of the mutations; the same seed gives the same run.", DefaultValueFactory = _ => 14, HelpName = "N" };
+        var count = new Option<int>("--count") { Description = "How many mutations to try.", DefaultValueFactory = _ => 3000, HelpName = "N" };
+        var fuzz = new Command("fuzz", "Feed the level reader mutated copies of level files; fail on any exception but the level-file error.")
+        {
+            fuzzPath, seed, count,
+        };
+        fuzz.SetAction(result => Fuzz(result.GetValue(fuzzPath)!, result.GetValue(seed), result.GetValue(count), output, error));
+
+        var root = new RootCommand("QiaoKuai level tool: export, check, inspect and fuzz level files.") { export, check, inspect, fuzz };
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
@@ -65,6 +74,7 @@ public static class LevelToolApp
         }
 
         var failed = false;
+        var tables = new Dictionary<string, Dictionary<int, LevelInfo?>>(StringComparer.Ordinal);
         foreach (var file in sources)
         {
             var name = LevelSource.LevelNameOf(file);
@@ -79,8 +89,28 @@ public static class LevelToolApp
                 }
 
                 var roots = LevelSource.Load(file);
-                using var authoring = new AuthoringWorld();
-                var bytes = authoring.Export(roots, name);
+                var number = LevelSource.LevelNumberOf(name);
+                var info = number is { } n ? LevelTable.InfoOf(file, n) : null;
+                byte[] bytes;
+                using (var authoring = new AuthoringWorld())
+                {
+                    bytes = authoring.Export(roots, name);
+                }
+
+                // What check would refuse is never written: the game would meet the same problems.
+                var checkedLevel = LevelChecker.CheckBytes(target, bytes);
+                if (!checkedLevel.Passed)
+                {
+                    error.WriteLine($"export: {file}: not written, since the level would not play:");
+                    foreach (var problem in checkedLevel.Problems)
+                    {
+                        error.WriteLine("  " + problem);
+                    }
+
+                    failed = true;
+                    continue;
+                }
+
                 var folder = Path.GetDirectoryName(Path.GetFullPath(target));
                 if (!string.IsNullOrEmpty(folder))
                 {
@@ -89,10 +119,37 @@ public static class LevelToolApp
 
                 File.WriteAllBytes(target, bytes);
                 output.WriteLine($"exported {file} -> {target} ({roots.Count} groups, {roots.Sum(r => 1 + r.Children.Count)} entries, {bytes.Length} bytes)");
+                if (number is { } level)
+                {
+                    var table = LevelTable.PathFor(target);
+                    if (!tables.TryGetValue(table, out var entries))
+                    {
+                        tables[table] = entries = [];
+                    }
+
+                    entries[level] = info;
+                }
             }
             catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"export: {file}: {ex.Message}");
+                error.WriteLine($"export: {file}: {LevelChecker.FirstLine(ex.Message)}");
+                failed = true;
+            }
+        }
+
+        // Names and par times go to the table beside the level files: the level files have no place for them.
+        foreach (var (table, entries) in tables)
+        {
+            try
+            {
+                if (LevelTable.Update(table, entries) is { } count)
+                {
+                    output.WriteLine($"level table {table}: {count} levels");
+                }
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"export: the level table {table}: {ex.Message}");
                 failed = true;
             }
         }
@@ -133,12 +190,59 @@ public static class LevelToolApp
             }
         }
 
+        // The level table beside the files says what the sources' "info" says.
+        var numbers = files.Select(f => LevelSource.LevelNumberOf(f)).OfType<int>().ToArray();
+        var tablePath = File.Exists(path) ? LevelTable.PathFor(path) : LevelTable.TableOfFolder(path);
+        var tableProblems = LevelTable.Check(tablePath, numbers, sourcesFolder ?? FindSources(files[0]), wholeFolder: !File.Exists(path));
+        if (tableProblems.Count > 0)
+        {
+            error.WriteLine($"FAILED {tablePath}:");
+            foreach (var problem in tableProblems)
+            {
+                error.WriteLine("  " + problem);
+            }
+        }
+        else if (File.Exists(tablePath))
+        {
+            output.WriteLine($"ok {tablePath}: names and par times as the sources give them");
+        }
+
         if (failed > 0)
         {
             error.WriteLine($"check: {failed} of {files.Count} level files failed.");
         }
 
-        return failed > 0 ? Failed : Ok;
+        return failed > 0 || tableProblems.Count > 0 ? Failed : Ok;
+    }
+
+    private static int Fuzz(string path, int seed, int count, TextWriter output, TextWriter error)
+    {
+        var files = LevelChecker.FilesOf(path);
+        if (files.Count == 0 || count < 0)
+        {
+            error.WriteLine(files.Count == 0 ? $"fuzz: no level files at {path}." : "fuzz: --count must not be negative.");
+            return Failed;
+        }
+
+        FuzzReport report;
+        try
+        {
+            report = LevelFuzzer.Run([.. files.Select(File.ReadAllBytes)], seed, count);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
+        {
+            // The files mutated must themselves be good levels.
+            error.WriteLine($"fuzz: {path}: {ex.Message}");
+            return Failed;
+        }
+
+        output.WriteLine(LevelFuzzer.Describe(report, files.Count, seed));
+        foreach (var fault in report.Faults)
+        {
+            error.WriteLine("  " + fault);
+        }
+
+        return report.Passed ? Ok : Failed;
     }
 
     /// <summary>The nearest folder named "levels" beside a folder above the file, or null.</summary>

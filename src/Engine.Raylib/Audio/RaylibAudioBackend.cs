@@ -8,7 +8,9 @@ namespace QiaoKuai.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays voices through Raylib. Without a sound device (a CI machine, a muted host) it is the null back end
-/// and nothing else, so the game's state is the same with or without sound. Clips are turned into WAV in
+/// and nothing else, so the game's state is the same with or without sound. A machine with nowhere to send
+/// sound is found out first (<see cref="SoundOutputProbe"/>) and the device is never opened there, so a run
+/// without sound says so in one log line instead of the sound library's screenful of complaints. Clips are turned into WAV in
 /// memory once: a short non-looping voice plays as an alias of the clip's Sound (one-shots overlap freely),
 /// a looping or seeking one as a music stream, which loops without a gap and can start part way in.
 /// </summary>
@@ -29,10 +31,11 @@ public sealed unsafe class RaylibAudioBackend : NullAudioBackend
     public RaylibAudioBackend(Log? log = null, bool useDevice = true)
     {
         _log = log;
-        DeviceReady = useDevice && OpenDevice(out _counted);
+        var hasOutput = useDevice && SoundOutputProbe.HasOutput();
+        DeviceReady = hasOutput && OpenDevice(out _counted);
         if (useDevice && !DeviceReady)
         {
-            _log?.Info("No audio device; sound is simulated.");
+            _log?.Info(hasOutput ? "The audio device did not open; sound is simulated." : "No audio device on this machine; sound is simulated.");
         }
     }
 
@@ -235,7 +238,7 @@ public sealed unsafe class RaylibAudioBackend : NullAudioBackend
 
     private static float Pitch(AudioVoice voice) => float.IsNaN(voice.Pitch) ? 1f : Math.Max(voice.Pitch, 0.01f);
 
-    private void Release(AudioVoice voice)
+    private static void Release(AudioVoice voice)
     {
         if (voice.BackendData is not Handle h)
         {

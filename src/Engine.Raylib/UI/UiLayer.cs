@@ -95,6 +95,30 @@ public sealed class UiLayer : IScreenLayer, IDisposable
 
             DrawnGraphics++;
         }
+
+        DrawFocus(world);
+    }
+
+    /// <summary>The focus highlight: a bright ring with a dark edge round the focused control, over all the UI.</summary>
+    private void DrawFocus(World world)
+    {
+        if (world.GetSystem<EventSystem>() is not { FocusVisible: true, Focused: { IsDestroyed: false, IsActiveAndEnabled: true } focused })
+        {
+            return;
+        }
+
+        var rect = focused.RectTransform.ScreenRectUnsynced();
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var pad = MathF.Max(6f, MathF.Min(rect.Width, rect.Height) * 0.06f);
+        var outer = new Rect(rect.X - pad, rect.Y - pad, rect.Width + (2f * pad), rect.Height + (2f * pad));
+        var roundness = MathF.Min(1f, 0.5f * MathF.Min(outer.Width, outer.Height) / MathF.Max(outer.Width, outer.Height) + 0.25f);
+        var ring = MathF.Max(4f, pad * 0.8f);
+        DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, ring + 3f, new RlColor(38, 50, 56, 200));
+        DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, ring, new RlColor(255, 213, 79, 255));
     }
 
     public void Dispose()

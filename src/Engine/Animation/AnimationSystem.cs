@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace QiaoKuai.Engine.Animation;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace QiaoKuai.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
-    private static readonly ConditionalWeakTable<World, object> Warned = [];
-    private static readonly object Sentinel = new();
 
     private readonly List<Animator> _animators = [];
     private Animator[] _scratch = [];
@@ -76,9 +72,6 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>Says once per world that animators there will stand still.</summary>
     internal static void WarnMissing(World world)
     {
-        if (Warned.TryAdd(world, Sentinel))
-        {
-            world.Log.Warning("An animator woke in a world without an AnimationSystem; it will not play.");
-        }
+        world.WarnOnce(nameof(AnimationSystem), "An animator woke in a world without an AnimationSystem; it will not play.");
     }
 }

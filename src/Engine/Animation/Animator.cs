@@ -17,7 +17,7 @@ public enum AnimatorUpdateMode
 /// <see cref="AnimationSystem"/> advances it once a frame after Update and stepped tasks, before LateUpdate.
 /// A clone shares the controller and clips and starts over in the default state with default parameters.
 /// </summary>
-public sealed class Animator : Behaviour, IAnimatorParameters
+public sealed partial class Animator : Behaviour, IAnimatorParameters
 {
     /// <summary>Shortest pass a state counts with, so a one-key pose clip still has an end.</summary>
     public const float MinimumLength = 1f / 1000f;
@@ -159,7 +159,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             // The game sets parameters some animators do not have; say so once and carry on.
             if (FirstWarning("parameter", name))
             {
-                World!.Log.Warning($"Animator on {this} has no parameter '{name}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no parameter '{name}'.");
             }
         }
 
@@ -177,7 +177,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", stateName))
             {
-                World!.Log.Warning($"Animator on {this} has no state '{stateName}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no state '{stateName}'.");
             }
             return;
         }
@@ -194,7 +194,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", stateName))
             {
-                World!.Log.Warning($"Animator on {this} has no state '{stateName}'.");
+                TheWorld.Log.Warning($"Animator on {this} has no state '{stateName}'.");
             }
             return;
         }
@@ -389,7 +389,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
             {
                 if (FirstWarning("condition", c.Parameter))
                 {
-                    World!.Log.Warning($"Animator on {this}: transition {t} tests missing parameter '{c.Parameter}'.");
+                    TheWorld.Log.Warning($"Animator on {this}: transition {t} tests missing parameter '{c.Parameter}'.");
                 }
                 return false;
             }
@@ -416,7 +416,7 @@ public sealed class Animator : Behaviour, IAnimatorParameters
         {
             if (FirstWarning("state", t.To))
             {
-                World!.Log.Warning($"Animator on {this}: transition {t} leads to missing state '{t.To}'.");
+                TheWorld.Log.Warning($"Animator on {this}: transition {t} leads to missing state '{t.To}'.");
             }
             return false;
         }
@@ -432,378 +432,6 @@ public sealed class Animator : Behaviour, IAnimatorParameters
 
         StartTransition(to, t.Duration, t.Offset);
         return true;
-    }
-
-    /// <summary>Moves one state's time and fires the events passed; false when an event handler took over.</summary>
-    private bool AdvanceState(StateRun run, float step)
-    {
-        var state = run.State;
-        var stateStep = step * state.Speed;
-        if (state.SpeedParameter is { } speedParameter && _controller!.IndexOfParameter(speedParameter) is var i and >= 0)
-        {
-            stateStep *= _values[i];
-        }
-
-        if (stateStep == 0f || !float.IsFinite(stateStep))
-        {
-            return true;
-        }
-
-        var length = state.Length;
-        var from = run.Time;
-        var to = from + stateStep;
-        var loop = state.Clip?.Loop == true;
-        run.Time = loop ? to : Math.Clamp(to, 0f, length);
-        var inclusive = run.Fresh;
-        run.Fresh = false;
-        if (state.Clip is not { Events.Count: > 0 } clip)
-        {
-            return true;
-        }
-
-        return stateStep > 0f
-            ? FireForward(run, clip, from, to, length, loop, inclusive)
-            : FireBackward(run, clip, from, to, length, loop, inclusive);
-    }
-
-    private bool FireForward(StateRun run, AnimationClip clip, float from, float to, float length, bool loop, bool inclusive)
-    {
-        var events = clip.Events;
-        if (!loop)
-        {
-            foreach (var e in events)
-            {
-                var at = MathF.Min(e.Time, length);
-                if ((at > from || (inclusive && at >= from)) && at <= to && !Fire(run, e, at))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        var first = (int)MathF.Floor(from / length);
-        var last = (int)MathF.Floor(to / length);
-        first = Math.Max(first, last - MaxLoopsPerStep);
-        for (var k = first; k <= last; k++)
-        {
-            foreach (var e in events)
-            {
-                var at = (k * length) + MathF.Min(e.Time, length);
-                if ((at > from || (inclusive && at >= from)) && at <= to && !Fire(run, e, at))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
-
-    private bool FireBackward(StateRun run, AnimationClip clip, float from, float to, float length, bool loop, bool inclusive)
-    {
-        var events = clip.Events;
-        if (!loop)
-        {
-            for (var j = events.Count - 1; j >= 0; j--)
-            {
-                var at = MathF.Min(events[j].Time, length);
-                if ((at < from || (inclusive && at <= from)) && at >= to && !Fire(run, events[j], at))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        var first = (int)MathF.Floor(from / length);
-        var last = (int)MathF.Floor(to / length);
-        last = Math.Max(last, first - MaxLoopsPerStep);
-        for (var k = first; k >= last; k--)
-        {
-            for (var j = events.Count - 1; j >= 0; j--)
-            {
-                var at = (k * length) + MathF.Min(events[j].Time, length);
-                if ((at < from || (inclusive && at <= from)) && at >= to && !Fire(run, events[j], at))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Sends one event to the object's behaviours. A handler may stop the animator (speed 0 holds the pose at the
-    /// event's time, so a lever rests exactly where its clip says), switch state, or switch the object off.
-    /// </summary>
-    private bool Fire(StateRun run, AnimationEvent e, float at)
-    {
-        var generation = _generation;
-        var o = SceneObject;
-        if (o.ActiveInHierarchy)
-        {
-            var received = false;
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    received |= MessageCache.Invoke(b, e.FunctionName, e.Argument);
-                }
-            }
-
-            if (!received)
-            {
-                if (FirstWarning("event", e.FunctionName))
-                {
-                    World!.Log.Warning($"Animation event '{e.FunctionName}' on {o.Name} has no receiver.");
-                }
-            }
-        }
-
-        if (IsDestroyed || (World is not null && !IsActiveAndEnabled) || generation != _generation)
-        {
-            return false;
-        }
-
-        if (Speed == 0f)
-        {
-            run.Time = at;
-            return false;
-        }
-
-        return true;
-    }
-
-    // ---- posing ----
-
-    private void SamplePose()
-    {
-        var current = _current!;
-        var previous = _previous;
-        if (previous is null)
-        {
-            Pose(current, 1f);
-            ApplyChannels();
-            return;
-        }
-
-        var w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-        if (previous.State.Clip is not ProceduralClip && current.State.Clip is not ProceduralClip)
-        {
-            Pose(previous, 1f - w);
-            Pose(current, w);
-            ApplyChannels();
-            return;
-        }
-
-        // Code poses cannot be mixed value by value, so mix the resulting local poses instead.
-        Pose(previous, 1f);
-        ApplyChannels();
-        _snapshot.Clear();
-        foreach (var o in SceneObject.SelfAndDescendants())
-        {
-            var t = o.Transform;
-            _snapshot.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-        }
-
-        Pose(current, 1f);
-        ApplyChannels();
-        foreach (var (t, p, r, s) in _snapshot)
-        {
-            if (t.IsDestroyed)
-            {
-                continue;
-            }
-
-            var position = Vector3.Lerp(p, t.LocalPosition, w);
-            var rotation = Quaternion.Slerp(r, t.LocalRotation, w);
-            var scale = Vector3.Lerp(s, t.LocalScale, w);
-            if (position != t.LocalPosition)
-            {
-                t.LocalPosition = position;
-            }
-
-            if (rotation != t.LocalRotation)
-            {
-                t.LocalRotation = rotation;
-            }
-
-            if (scale != t.LocalScale)
-            {
-                t.LocalScale = scale;
-            }
-        }
-
-        _snapshot.Clear();
-    }
-
-    private void Pose(StateRun run, float weight)
-    {
-        var clip = run.State.Clip;
-        if (clip is null)
-        {
-            return;
-        }
-
-        var t = clip.SampleTime(run.Time);
-        if (clip is ProceduralClip procedural)
-        {
-            try
-            {
-                procedural.Sample(t, Transform, this);
-            }
-            catch (Exception ex)
-            {
-                if (FirstWarning("sample", clip.Name))
-                {
-                    World!.Log.Warning($"Clip {clip.Name} on {this} failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-
-            return;
-        }
-
-        var bound = Bind(clip);
-        var bindings = clip.Bindings;
-        for (var i = 0; i < bound.Channels.Length; i++)
-        {
-            if (bound.Channels[i] is not { } channel)
-            {
-                continue;
-            }
-
-            if (!channel.Touched)
-            {
-                channel.Touched = true;
-                _touched.Add(channel);
-            }
-
-            channel.Write(bindings[i].Curve.Evaluate(t), weight);
-        }
-    }
-
-    private void ApplyChannels()
-    {
-        foreach (var channel in _touched)
-        {
-            channel.Apply();
-            if (channel.Target is { Touched: false } target)
-            {
-                target.Touched = true;
-                _touchedTargets.Add(target);
-            }
-        }
-
-        _touched.Clear();
-        foreach (var target in _touchedTargets)
-        {
-            target.Apply();
-        }
-
-        _touchedTargets.Clear();
-    }
-
-    private BoundClip Bind(AnimationClip clip)
-    {
-        if (_bound.TryGetValue(clip, out var bound) && bound.Version == clip.Version)
-        {
-            return bound;
-        }
-
-        var bindings = clip.Bindings;
-        var channels = new AnimationChannel?[bindings.Count];
-        for (var i = 0; i < channels.Length; i++)
-        {
-            var key = bindings[i].Key;
-            if (!_channels.TryGetValue(key, out var channel))
-            {
-                channel = Resolve(bindings[i], clip);
-                _channels[key] = channel;
-            }
-
-            channels[i] = channel;
-        }
-
-        bound = new BoundClip(clip.Version, channels);
-        _bound[clip] = bound;
-        return bound;
-    }
-
-    private AnimationChannel? Resolve(CurveBinding binding, AnimationClip clip)
-    {
-        var target = binding.Path.Length == 0 ? Transform : Transform.Find(binding.Path);
-        if (target is null)
-        {
-            if (FirstWarning("path", binding.Path))
-            {
-                World!.Log.Warning($"Clip {clip.Name} on {this}: no child at '{binding.Path}'.");
-            }
-            return null;
-        }
-
-        switch (binding.Kind)
-        {
-            case ClipProperty.Active:
-                return new AnimationChannel { Kind = binding.Kind, Object = target.SceneObject };
-            case ClipProperty.Member:
-                {
-                    var component = FindComponent(target.SceneObject, binding.ComponentType!);
-                    if (component is null)
-                    {
-                        if (FirstWarning("component", binding))
-                        {
-                            World!.Log.Warning($"Clip {clip.Name} on {this}: no {binding.ComponentType} at '{binding.Path}'.");
-                        }
-                        return null;
-                    }
-
-                    var member = MemberAccessor.For(component.GetType(), binding.Property);
-                    if (member is null)
-                    {
-                        if (FirstWarning("member", binding))
-                        {
-                            World!.Log.Warning($"Clip {clip.Name} on {this}: {binding.ComponentType} has no float or bool '{binding.Property}'.");
-                        }
-                        return null;
-                    }
-
-                    return new AnimationChannel { Kind = binding.Kind, Component = component, Member = member };
-                }
-
-            default:
-                if (!_targets.TryGetValue(target, out var transformTarget))
-                {
-                    transformTarget = new TransformTarget(target);
-                    _targets[target] = transformTarget;
-                }
-
-                return new AnimationChannel { Kind = binding.Kind, Target = transformTarget };
-        }
-    }
-
-    private static Component? FindComponent(SceneObject target, string typeName)
-    {
-        foreach (var c in target.Components)
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
-            {
-                if (t.Name == typeName || t.FullName == typeName)
-                {
-                    return c;
-                }
-            }
-        }
-
-        return null;
     }
 
     /// <summary>True the first time a problem with this name comes up in a world; the caller then logs it.</summary>

@@ -1,12 +1,21 @@
 namespace QiaoKuai.Engine.Audio;
 
+/// <summary>Which of the player's volumes a source answers to besides the master volume.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// What the player hears, one per world: a master volume over every source (independent of their mute
-/// flags) and a pause for all sources that do not ignore it.
+/// flags), a volume for music and one for effects, and a pause for all sources that do not ignore it.
 /// </summary>
 public sealed class AudioListener
 {
     private float _volume = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
 
     /// <summary>0 to 1.</summary>
     public float Volume
@@ -14,6 +23,23 @@ public sealed class AudioListener
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>0 to 1, over the sources of <see cref="AudioGroup.Music"/>.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>0 to 1, over the sources of <see cref="AudioGroup.Effects"/>.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The master volume times the group's.</summary>
+    public float VolumeOf(AudioGroup group) => _volume * (group == AudioGroup.Music ? _music : _effects);
 
     public bool Pause { get; set; }
 
@@ -23,12 +49,6 @@ public sealed class AudioListener
     public static AudioListener Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Singletons.TryGetValue(typeof(AudioListener), out var listener))
-        {
-            listener = new AudioListener();
-            world.Singletons[typeof(AudioListener)] = listener;
-        }
-
-        return (AudioListener)listener;
+        return world.Services.GetOrAdd(static () => new AudioListener());
     }
 }

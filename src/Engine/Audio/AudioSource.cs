@@ -59,6 +59,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
+    /// <summary>The player's volume this source answers to, under the master volume.</summary>
+    public AudioGroup Group { get; set; }
+
     public bool Loop { get; set; }
 
     /// <summary>Play the clip the first time the source is switched on.</summary>
@@ -94,7 +97,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>What the own clip would play at: 0 when muted, otherwise volume times the listener's volume.</summary>
+    /// <summary>What the own clip would play at: 0 when muted, otherwise volume times the listener's volume for its group.</summary>
     public float EffectiveVolume => EffectiveVolumeOf(1f);
 
     public IReadOnlyList<AudioVoice> OneShots => _oneShots;
@@ -191,7 +194,7 @@ public sealed class AudioSource : Behaviour
             return 0f;
         }
 
-        var listener = World is { } world ? AudioListener.Of(world).Volume : 1f;
+        var listener = World is { } world ? AudioListener.Of(world).VolumeOf(Group) : 1f;
         return _volume * volumeScale * listener;
     }
 

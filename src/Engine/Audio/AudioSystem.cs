@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace QiaoKuai.Engine.Audio;
 
 /// <summary>
@@ -10,8 +8,6 @@ namespace QiaoKuai.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
-    private static readonly ConditionalWeakTable<World, object> Warned = [];
-    private static readonly object Sentinel = new();
 
     private readonly List<AudioVoice> _voices = [];
     private AudioVoice[] _scratch = [];
@@ -180,10 +176,7 @@ public sealed class AudioSystem : WorldSystem
 
     internal static void WarnMissing(World world)
     {
-        if (Warned.TryAdd(world, Sentinel))
-        {
-            world.Log.Warning("A sound played in a world without an AudioSystem; it will not advance or be heard.");
-        }
+        world.WarnOnce(nameof(AudioSystem), "A sound played in a world without an AudioSystem; it will not advance or be heard.");
     }
 
     private bool Drop(AudioVoice voice)

@@ -43,7 +43,7 @@ public readonly record struct SynthNote
     {
         ArgumentNullException.ThrowIfNull(token);
         string text = token.Trim();
-        int colon = text.IndexOf(':');
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
         string name = colon < 0 ? text : text[..colon];
         double beats = colon < 0 ? 1 : ParseBeats(text[(colon + 1)..], token);
         int? midi = IsRestName(name) ? null : ParseName(name);
@@ -129,7 +129,7 @@ public readonly record struct SynthNote
 
     private static double ParseBeats(string text, string token)
     {
-        int slash = text.IndexOf('/');
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
         double beats;
         if (slash < 0)
         {

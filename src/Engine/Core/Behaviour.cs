@@ -4,9 +4,15 @@ using QiaoKuai.Engine.Diagnostics;
 namespace QiaoKuai.Engine;
 
 /// <summary>
-/// A game script. The engine calls its hooks in creation order: Awake when its object is first active,
-/// OnEnable/OnDisable on every activation change, Start once before its first update, then
-/// FixedUpdate at every physics step, Update and LateUpdate every frame, OnDestroy at the end.
+/// A game script. The engine calls its hooks in creation order:
+/// <list type="number">
+/// <item>Awake, once, when its object is first active in the hierarchy (a copy made under a parent wakes there);</item>
+/// <item>OnEnable and OnDisable at every change of enabled flag or activation;</item>
+/// <item>Start, once, before its first FixedUpdate or Update;</item>
+/// <item>FixedUpdate at every physics step, then trigger and collision callbacks; Update and LateUpdate every frame;</item>
+/// <item>OnDisable then OnDestroy at the end of the frame it is destroyed in, children before parents.</item>
+/// </list>
+/// While any of them runs, <see cref="World.Current"/> is this behaviour's world, whoever caused the call.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -40,13 +46,18 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
 
-    protected Time Time => RequireWorld().Time;
+    /// <summary>
+    /// The world this behaviour lives in, for code that runs only there (its hooks, its tasks, its buttons).
+    /// Throws on a behaviour that is in no world, such as one on a stored template; <see cref="Component.World"/>
+    /// is null there instead.
+    /// </summary>
+    public World TheWorld => World ?? throw new InvalidOperationException($"{this} is not in a world.");
 
-    protected Input.InputSystem Input => RequireWorld().Input;
+    protected Time Time => TheWorld.Time;
 
-    protected Log Log => RequireWorld().Log;
+    protected Input.InputSystem Input => TheWorld.Input;
 
-    private World RequireWorld() => World ?? throw new InvalidOperationException($"{this} is not in a world.");
+    protected Log Log => TheWorld.Log;
 
     protected internal virtual void Awake()
     {
@@ -106,7 +117,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a stepped task; it runs at once up to its first yield.</summary>
     public SteppedTask StartTask(IEnumerator routine, string? name = null) =>
-        RequireWorld().Tasks.Start(this, routine, name);
+        TheWorld.Tasks.Start(this, routine, name);
 
     /// <summary>Starts a task from a method of this behaviour by name, so it can be stopped by name.</summary>
     public SteppedTask StartTask(string methodName, object? argument = null)
@@ -116,7 +127,14 @@ public abstract class Behaviour : Component
         return StartTask(routine, methodName);
     }
 
-    public void StopTask(SteppedTask? task) => task?.Stop();
+    /// <summary>Stops one of this behaviour's tasks; a task another behaviour started is left running, as by name.</summary>
+    public void StopTask(SteppedTask? task)
+    {
+        if (task is not null && task.Owner == this)
+        {
+            task.Stop();
+        }
+    }
 
     public void StopTask(string name) => World?.Tasks.StopByName(this, name);
 
@@ -137,13 +155,13 @@ public abstract class Behaviour : Component
         MessageCache.Invoke(this, methodName, null);
     }
 
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => RequireWorld().Instantiate(original, parent);
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => TheWorld.Instantiate(original, parent);
 
-    public T Instantiate<T>(T original, Transform? parent = null) where T : Component => RequireWorld().Instantiate(original, parent);
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component => TheWorld.Instantiate(original, parent);
 
-    public void Destroy(SceneObject target, float delaySeconds = 0f) => RequireWorld().Destroy(target, delaySeconds);
+    public void Destroy(SceneObject target, float delaySeconds = 0f) => TheWorld.Destroy(target, delaySeconds);
 
-    public void Destroy(Component target) => RequireWorld().Destroy(target);
+    public void Destroy(Component target) => TheWorld.Destroy(target);
 }
 
 [Flags]

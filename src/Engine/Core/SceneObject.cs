@@ -258,6 +258,19 @@ public sealed class SceneObject
             return;
         }
 
+        if (World is { } world)
+        {
+            using var current = world.MakeCurrent();
+            Deliver(methodName, argument);
+        }
+        else
+        {
+            Deliver(methodName, argument);
+        }
+    }
+
+    private void Deliver(string methodName, object? argument)
+    {
         foreach (var c in _components.ToArray())
         {
             if (c is Behaviour b && !b.IsDestroyed)

@@ -15,6 +15,13 @@ public sealed class Time
     private float _timeScale = 1f;
     private double _accumulator;
 
+    /// <summary>
+    /// The app is held in the background (a full-screen advert in front of it): no game time passes, so there are
+    /// no fixed steps and scaled waits stand still, while the time scale and the step remainder are kept as they
+    /// are, so the game goes on exactly where it stopped. Unscaled time runs on.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -51,7 +58,7 @@ public sealed class Time
         FrameCount++;
         UnscaledDeltaTime = (float)unscaled;
         UnscaledTime += unscaled;
-        var scaled = unscaled * _timeScale;
+        var scaled = Suspended ? 0.0 : unscaled * _timeScale;
         FrameDeltaTime = (float)scaled;
         ScaledTime += scaled;
         _accumulator += scaled;

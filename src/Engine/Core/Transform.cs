@@ -336,13 +336,7 @@ public class Transform : Component
 
         if (keepWorld)
         {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
-                parentScale.X != 0f ? scale.X / parentScale.X : scale.X,
-                parentScale.Y != 0f ? scale.Y / parentScale.Y : scale.Y,
-                parentScale.Z != 0f ? scale.Z / parentScale.Z : scale.Z);
-            _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-            _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            SetLocalPoseFor(parent, position, rotation, scale);
         }
 
         MarkDirty();
@@ -355,6 +349,22 @@ public class Transform : Component
         {
             world.ParentChanged(SceneObject);
         }
+    }
+
+    /// <summary>
+    /// Sets the local pose that puts this transform at a world position, rotation and scale once it hangs
+    /// under parent (or is a root, with none). The parent link itself is left as it is.
+    /// </summary>
+    internal void SetLocalPoseFor(Transform? parent, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var parentScale = parent?.LossyScale ?? Vector3.One;
+        _localScale = new Vector3(
+            parentScale.X != 0f ? scale.X / parentScale.X : scale.X,
+            parentScale.Y != 0f ? scale.Y / parentScale.Y : scale.Y,
+            parentScale.Z != 0f ? scale.Z / parentScale.Z : scale.Z);
+        _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        MarkDirty();
     }
 
     /// <summary>Sets the parent link without any pose or world bookkeeping (used while cloning).</summary>

@@ -2,6 +2,8 @@ namespace QiaoKuai.Engine.Diagnostics;
 
 public enum LogLevel
 {
+    /// <summary>The game's own diagnostic lines ("222", a level's whole text): kept only when asked for.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -22,6 +24,17 @@ public sealed class Log
     /// <summary>Entries kept in memory; the oldest go first once the cap is reached.</summary>
     public int Capacity { get; set; } = 10_000;
 
+    /// <summary>
+    /// Entries below this level are dropped: neither kept nor passed to a sink. Everything is kept unless the
+    /// host says otherwise; the desktop game keeps info and up unless asked for debug.
+    /// </summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Whether a line of that level would be kept; lets a caller skip building a costly one.</summary>
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -30,6 +43,11 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         Action<LogEntry>[] sinks;
         lock (_gate)

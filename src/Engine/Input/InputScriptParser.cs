@@ -9,6 +9,12 @@ internal static class InputScriptParser
 {
     public const double DefaultPressSeconds = 0.05;
 
+    /// <summary>
+    /// The latest time a script may name: a day. Far past any test or demo, and far below where frame counts or
+    /// summed frame times stop being exact, so a script always ends.
+    /// </summary>
+    public const double MaxSeconds = 86_400;
+
     private static readonly FrozenDictionary<string, KeyCode> KeyNames = BuildKeyNames();
 
     private static readonly FrozenDictionary<string, string> AxisNames =
@@ -16,6 +22,26 @@ internal static class InputScriptParser
         {
             ["Horizontal"] = "Horizontal",
             ["Vertical"] = "Vertical",
+        }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Gamepad buttons by the names scripts use for them.</summary>
+    public static readonly FrozenDictionary<string, KeyCode> PadNames =
+        new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["A"] = KeyCode.JoystickButton0,
+            ["B"] = KeyCode.JoystickButton1,
+            ["X"] = KeyCode.JoystickButton2,
+            ["Y"] = KeyCode.JoystickButton3,
+            ["LB"] = KeyCode.JoystickButton4,
+            ["RB"] = KeyCode.JoystickButton5,
+            ["Back"] = KeyCode.JoystickButton6,
+            ["Start"] = KeyCode.JoystickButton7,
+            ["LS"] = KeyCode.JoystickButton8,
+            ["RS"] = KeyCode.JoystickButton9,
+            ["Up"] = KeyCode.JoystickDpadUp,
+            ["Down"] = KeyCode.JoystickDpadDown,
+            ["Left"] = KeyCode.JoystickDpadLeft,
+            ["Right"] = KeyCode.JoystickDpadRight,
         }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static (List<ScriptAction> Actions, double? EndTime) Parse(string text, string? sourceName)
@@ -48,7 +74,17 @@ internal static class InputScriptParser
                 throw line.Error("expected a command after the time");
             }
 
+            var before = actions.Count;
             ParseCommand(line, time, actions);
+            for (var k = before; k < actions.Count; k++)
+            {
+                // A hold or a drag ends after its start; that end must be in reach too.
+                if (!(actions[k].Time <= MaxSeconds))
+                {
+                    throw line.Error($"it ends at {Fmt(actions[k].Time)} s, past the latest time a script may name ({Fmt(MaxSeconds)} s)");
+                }
+            }
+
             if (actions[^1].Kind == ScriptActionKind.End)
             {
                 endTime = time;
@@ -74,6 +110,12 @@ internal static class InputScriptParser
         }
 
         var time = relative ? previous + seconds : seconds;
+        // Each time is checked, so relative steps never add up to infinity (1e308, then +1e308).
+        if (!(time <= MaxSeconds))
+        {
+            throw line.Error($"time {Fmt(time)} is past the latest time a script may name ({Fmt(MaxSeconds)} s)");
+        }
+
         if (time < previous)
         {
             throw line.Error($"time {Fmt(time)} is before the previous line's time {Fmt(previous)}");
@@ -112,6 +154,42 @@ internal static class InputScriptParser
                 }
 
                 into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = axis, Value = line.Float(3) });
+                break;
+            }
+
+            case "pad":
+                ParsePad(line, t, into);
+                break;
+            case "stick":
+            {
+                line.Expect(5, "stick left|right <x> <y>");
+                var (x, y) = line.Words[2].ToLowerInvariant() switch
+                {
+                    "left" => (InputSystem.LeftStickX, InputSystem.LeftStickY),
+                    "right" => (InputSystem.RightStickX, InputSystem.RightStickY),
+                    _ => throw line.Error($"unknown stick '{line.Words[2]}' (left or right)"),
+                };
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = x, Value = line.Stick(3) });
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = y, Value = line.Stick(4) });
+                break;
+            }
+
+            case "trigger":
+            {
+                line.Expect(4, "trigger left|right <value>");
+                var name = line.Words[2].ToLowerInvariant() switch
+                {
+                    "left" => InputSystem.LeftTrigger,
+                    "right" => InputSystem.RightTrigger,
+                    _ => throw line.Error($"unknown trigger '{line.Words[2]}' (left or right)"),
+                };
+                var value = line.Float(3);
+                if (value is < 0f or > 1f)
+                {
+                    throw line.Error($"a trigger is pulled 0 to 1, not {line.Words[3]}");
+                }
+
+                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Axis) { Name = name, Value = value });
                 break;
             }
 
@@ -182,22 +260,7 @@ internal static class InputScriptParser
         const string usage = "key down|up <Key> or key press <Key> [seconds]";
         line.ExpectBetween(4, 5, usage);
         var key = line.Key(3);
-        switch (line.Words[2].ToLowerInvariant())
-        {
-            case "down" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
-                break;
-            case "up" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyUp) { Key = key });
-                break;
-            case "press":
-                var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.KeyDown) { Key = key });
-                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.KeyUp) { Key = key });
-                break;
-            default:
-                throw line.Usage(usage);
-        }
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.KeyDown : ScriptActionKind.KeyUp) { Key = key });
     }
 
     private static void ParseButton(Line line, double t, List<ScriptAction> into)
@@ -205,18 +268,37 @@ internal static class InputScriptParser
         const string usage = "button down|up <name> or button press <name> [seconds]";
         line.ExpectBetween(4, 5, usage);
         var name = line.Words[3];
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.ButtonDown : ScriptActionKind.ButtonUp) { Name = name });
+    }
+
+    // Pad buttons are held like keys, under their own codes.
+    private static void ParsePad(Line line, double t, List<ScriptAction> into)
+    {
+        const string usage = "pad down|up <button> or pad press <button> [seconds]";
+        line.ExpectBetween(4, 5, usage);
+        if (!PadNames.TryGetValue(line.Words[3], out var key))
+        {
+            throw line.Error($"unknown pad button '{line.Words[3]}' (A, B, X, Y, LB, RB, Back, Start, LS, RS, Up, Down, Left, Right)");
+        }
+
+        Held(line, t, into, usage, down => new ScriptAction(0, line.Number, down ? ScriptActionKind.KeyDown : ScriptActionKind.KeyUp) { Key = key });
+    }
+
+    /// <summary>"down", "up", or "press [seconds]": a down now, an up now, or a down now and an up that long after.</summary>
+    private static void Held(Line line, double t, List<ScriptAction> into, string usage, Func<bool, ScriptAction> make)
+    {
         switch (line.Words[2].ToLowerInvariant())
         {
             case "down" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonDown) { Name = name });
+                into.Add(make(true) with { Time = t });
                 break;
             case "up" when line.Words.Length == 4:
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonUp) { Name = name });
+                into.Add(make(false) with { Time = t });
                 break;
             case "press":
                 var seconds = line.Words.Length == 5 ? line.Seconds(4) : DefaultPressSeconds;
-                into.Add(new ScriptAction(t, line.Number, ScriptActionKind.ButtonDown) { Name = name });
-                into.Add(new ScriptAction(t + seconds, line.Number, ScriptActionKind.ButtonUp) { Name = name });
+                into.Add(make(true) with { Time = t });
+                into.Add(make(false) with { Time = t + seconds });
                 break;
             default:
                 throw line.Usage(usage);
@@ -324,7 +406,7 @@ internal static class InputScriptParser
         return names.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
     }
 
-    private static string Fmt(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Fmt(double seconds) => seconds.ToString(Math.Abs(seconds) < 1e7 ? "0.###" : "G4", CultureInfo.InvariantCulture);
 
     private sealed record Line(int Number, string Text, string[] Words, string? SourceName)
     {
@@ -359,6 +441,12 @@ internal static class InputScriptParser
                 : throw Error($"expected a number, found '{Words[index]}'");
 
         public Vector2 Point(int index) => new(Float(index), Float(index + 1));
+
+        public float Stick(int index)
+        {
+            var value = Float(index);
+            return value is >= -1f and <= 1f ? value : throw Error($"a stick moves -1 to 1, not {Words[index]}");
+        }
 
         public double Seconds(int index) =>
             double.TryParse(Words[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0

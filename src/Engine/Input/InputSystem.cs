@@ -4,8 +4,14 @@ namespace QiaoKuai.Engine.Input;
 
 /// <summary>
 /// The world's input for the current frame. <see cref="BeginFrame"/> runs first in every frame: it
-/// samples the sources and derives touches, key and button edges and virtual axes, which then stay
-/// fixed for the rest of the frame, as in the mainstream engine the game was written for.
+/// samples the sources and derives touches, key and button edges, actions and virtual axes, which then stay
+/// fixed for the rest of the frame. The virtual axes "Horizontal"/"Vertical" and the button "Jump" follow the
+/// player's <see cref="Bindings"/>, with the left stick added to the axes.
+/// <para>
+/// While the UI owns the keys and the pad (<see cref="GameInputBlocked"/>: a menu, a dialog or an advert in
+/// front), they read as nothing pressed, and while it owns the pointer (<see cref="GamePointerBlocked"/>) there
+/// is no touch; the UI itself reads past both.
+/// </para>
 /// </summary>
 public sealed class InputSystem
 {
@@ -15,15 +21,23 @@ public sealed class InputSystem
     /// <summary>Keyboard axis fall back to zero when no key is held, per second.</summary>
     public const float AxisGravity = 3f;
 
+    /// <summary>Source axes of the gamepad's sticks (−1 … 1, y up) and triggers (0 … 1).</summary>
+    public const string LeftStickX = "LeftStickX";
+    public const string LeftStickY = "LeftStickY";
+    public const string RightStickX = "RightStickX";
+    public const string RightStickY = "RightStickY";
+    public const string LeftTrigger = "LeftTrigger";
+    public const string RightTrigger = "RightTrigger";
+
     private static readonly VirtualAxis[] AxisTable =
     [
-        new("Horizontal", [KeyCode.D, KeyCode.RightArrow], [KeyCode.A, KeyCode.LeftArrow]),
-        new("Vertical", [KeyCode.W, KeyCode.UpArrow], [KeyCode.S, KeyCode.DownArrow]),
+        new("Horizontal", InputActions.MoveRight, InputActions.MoveLeft, LeftStickX),
+        new("Vertical", InputActions.MoveForward, InputActions.MoveBack, LeftStickY),
     ];
 
     private static readonly VirtualButton[] ButtonTable =
     [
-        new("Jump", [KeyCode.Space], "Jump"),
+        new("Jump", InputActions.Jump, "Jump"),
     ];
 
     private readonly List<IInputSource> _sources = [];
@@ -39,20 +53,58 @@ public sealed class InputSystem
     private readonly float[] _axisSource = new float[AxisTable.Length];
     private readonly bool[] _buttonHeld = new bool[ButtonTable.Length];
     private readonly bool[] _buttonWasHeld = new bool[ButtonTable.Length];
+    private readonly Dictionary<string, bool> _actionHeld = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _actionWasHeld = new(StringComparer.Ordinal);
     private long _beganSequence;
+    private InputBindings _bindings = new();
+    private Vector2 _scroll;
+    private bool _gameInputBlocked;
 
     public IReadOnlyList<IInputSource> Sources => _sources;
 
-    public int TouchCount => _touches.Count;
+    /// <summary>The keys of the player's actions; the virtual axes and "Jump" follow it from the next frame.</summary>
+    public InputBindings Bindings
+    {
+        get => _bindings;
+        set => _bindings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Set by the UI for the frame while it owns the keys and the pad: keys, actions, axes, buttons and sticks read
+    /// as idle, and the keyboard axes ease in from rest afterwards (a key held behind a dialog builds up nothing).
+    /// </summary>
+    public bool GameInputBlocked
+    {
+        get => _gameInputBlocked;
+        set
+        {
+            _gameInputBlocked = value;
+            if (value)
+            {
+                Array.Clear(_axisSmoothed);
+            }
+        }
+    }
+
+    /// <summary>Set by the UI for the frame while a modal panel owns the pointer: no touch, no mouse button, no wheel.</summary>
+    public bool GamePointerBlocked { get; set; }
+
+    public int TouchCount => GamePointerBlocked ? 0 : _touches.Count;
 
     /// <summary>This frame's touches, in the order their fingers came down.</summary>
-    public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<Touch> Touches => GamePointerBlocked ? [] : _touches;
+
+    /// <summary>This frame's touches whether or not the UI owns them.</summary>
+    internal IReadOnlyList<Touch> UiTouches => _touches;
+
+    /// <summary>True when a source wrote any key, pad button, stick or trigger this frame (not the mouse).</summary>
+    public bool AnyKeyOrPad { get; private set; }
 
     /// <summary>Pointer position in pixels (bottom-left origin): the mouse, else finger 0, else where it was last.</summary>
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
-    public Vector2 MouseScrollDelta { get; private set; }
+    public Vector2 MouseScrollDelta => GamePointerBlocked ? Vector2.Zero : _scroll;
 
     /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>
     public Vector3 Acceleration { get; private set; }
@@ -89,7 +141,10 @@ public sealed class InputSystem
         UpdateAxes((float)Math.Max(0, unscaledDelta));
         UpdateButtons();
 
-        MouseScrollDelta = new Vector2(0, _raw.WheelDelta);
+        UpdateActions();
+        AnyKeyOrPad = _raw.KeysHeld.Count > 0 || _raw.KeyEvents.Count > 0 || _raw.ButtonsHeld.Count > 0
+            || _raw.Axes.Values.Any(static v => v != 0f);
+        _scroll = new Vector2(0, _raw.WheelDelta);
         Acceleration = _raw.Acceleration ?? Vector3.Zero;
         GyroscopeSupported = _raw.GyroscopePresent;
         if (_raw.MousePosition is { } mouse)
@@ -105,21 +160,50 @@ public sealed class InputSystem
     public Touch GetTouch(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _touches.Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, TouchCount);
         return _touches[index];
     }
 
-    public bool GetKey(KeyCode key) => _keys.IsHeld(key);
+    public bool GetKey(KeyCode key) => !GameInputBlocked && _keys.IsHeld(key);
 
-    public bool GetKeyDown(KeyCode key) => _keys.WentDown(key);
+    public bool GetKeyDown(KeyCode key) => !GameInputBlocked && _keys.WentDown(key);
 
-    public bool GetKeyUp(KeyCode key) => _keys.WentUp(key);
+    public bool GetKeyUp(KeyCode key) => !GameInputBlocked && _keys.WentUp(key);
+
+    /// <summary>Held whatever the UI owns: for the UI itself.</summary>
+    internal bool UiKey(KeyCode key) => _keys.IsHeld(key);
+
+    internal bool UiKeyDown(KeyCode key) => _keys.WentDown(key);
+
+    /// <summary>A key or pad button of the action is held.</summary>
+    public bool GetAction(string action) => !GameInputBlocked && _actionHeld.GetValueOrDefault(action);
+
+    /// <summary>The action began this frame: one of its keys went down while none was held before.</summary>
+    public bool GetActionDown(string action) => !GameInputBlocked && _actionHeld.GetValueOrDefault(action) && !_actionWasHeld.GetValueOrDefault(action);
+
+    public bool GetActionUp(string action) => !GameInputBlocked && !_actionHeld.GetValueOrDefault(action) && _actionWasHeld.GetValueOrDefault(action);
+
+    internal bool UiActionDown(string action) => _actionHeld.GetValueOrDefault(action) && !_actionWasHeld.GetValueOrDefault(action);
+
+    internal bool UiAction(string action) => _actionHeld.GetValueOrDefault(action);
+
+    /// <summary>A gamepad stick, x right and y up, each −1 … 1 (inside the dead zone 0).</summary>
+    public Vector2 GetStick(bool right) => GameInputBlocked ? Vector2.Zero : UiStick(right);
+
+    internal Vector2 UiStick(bool right) => right
+        ? new Vector2(SourceAxis(RightStickX), SourceAxis(RightStickY))
+        : new Vector2(SourceAxis(LeftStickX), SourceAxis(LeftStickY));
+
+    /// <summary>A gamepad trigger, 0 released to 1 pulled.</summary>
+    public float GetTrigger(bool right) => GameInputBlocked ? 0f : Math.Clamp(SourceAxis(right ? RightTrigger : LeftTrigger), 0f, 1f);
+
+    private float SourceAxis(string name) => Math.Clamp(_raw.Axes.TryGetValue(name, out var v) ? v : 0f, -1f, 1f);
 
     /// <summary>The axis without smoothing: keys give −1, 0 or 1, plus the source axes, clamped to [−1, 1].</summary>
     public float GetAxisRaw(string axisName)
     {
         var i = AxisIndex(axisName);
-        return Math.Clamp(_axisKeys[i] + _axisSource[i], -1f, 1f);
+        return GameInputBlocked ? 0f : Math.Clamp(_axisKeys[i] + _axisSource[i], -1f, 1f);
     }
 
     /// <summary>
@@ -129,32 +213,32 @@ public sealed class InputSystem
     public float GetAxis(string axisName)
     {
         var i = AxisIndex(axisName);
-        return Math.Clamp(_axisSmoothed[i] + _axisSource[i], -1f, 1f);
+        return GameInputBlocked ? 0f : Math.Clamp(_axisSmoothed[i] + _axisSource[i], -1f, 1f);
     }
 
-    public bool GetButton(string buttonName) => _buttonHeld[ButtonIndex(buttonName)];
+    public bool GetButton(string buttonName) => !GameInputBlocked && _buttonHeld[ButtonIndex(buttonName)];
 
     public bool GetButtonDown(string buttonName)
     {
         var i = ButtonIndex(buttonName);
-        return _buttonHeld[i] && !_buttonWasHeld[i];
+        return !GameInputBlocked && _buttonHeld[i] && !_buttonWasHeld[i];
     }
 
     public bool GetButtonUp(string buttonName)
     {
         var i = ButtonIndex(buttonName);
-        return !_buttonHeld[i] && _buttonWasHeld[i];
+        return !GameInputBlocked && !_buttonHeld[i] && _buttonWasHeld[i];
     }
 
     /// <summary>Mouse button 0 is finger 0; the game uses no other button, so those read as never pressed.</summary>
     public bool GetMouseButton(int button) =>
-        CheckMouseButton(button) == 0 && FindTouch(0) is { IsDown: true };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { IsDown: true };
 
     public bool GetMouseButtonDown(int button) =>
-        CheckMouseButton(button) == 0 && FindTouch(0) is { Phase: TouchPhase.Began };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { Phase: TouchPhase.Began };
 
     public bool GetMouseButtonUp(int button) =>
-        CheckMouseButton(button) == 0 && FindTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
+        CheckMouseButton(button) == 0 && !GamePointerBlocked && FindTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled };
 
     private static int CheckMouseButton(int button)
     {
@@ -206,9 +290,9 @@ public sealed class InputSystem
         for (var i = 0; i < AxisTable.Length; i++)
         {
             var axis = AxisTable[i];
-            var target = (AnyHeld(axis.Positive) ? 1f : 0f) - (AnyHeld(axis.Negative) ? 1f : 0f);
+            var target = (ActionHeld(axis.Positive) ? 1f : 0f) - (ActionHeld(axis.Negative) ? 1f : 0f);
             _axisKeys[i] = target;
-            _axisSource[i] = _raw.Axes.TryGetValue(axis.Name, out var v) ? v : 0f;
+            _axisSource[i] = (_raw.Axes.TryGetValue(axis.Name, out var v) ? v : 0f) + (_raw.Axes.TryGetValue(axis.Stick, out var stick) ? stick : 0f);
 
             var value = _axisSmoothed[i];
             if (target != 0)
@@ -229,9 +313,17 @@ public sealed class InputSystem
         }
     }
 
-    private bool AnyHeld(KeyCode[] keys)
+    private bool ActionHeld(string action)
     {
-        foreach (var k in keys)
+        foreach (var k in _bindings.KeysOf(action))
+        {
+            if (_keys.IsHeld(k))
+            {
+                return true;
+            }
+        }
+
+        foreach (var k in _bindings.PadButtonsOf(action))
         {
             if (_keys.IsHeld(k))
             {
@@ -240,6 +332,15 @@ public sealed class InputSystem
         }
 
         return false;
+    }
+
+    private void UpdateActions()
+    {
+        foreach (var a in _bindings.Actions)
+        {
+            _actionWasHeld[a.Name] = _actionHeld.GetValueOrDefault(a.Name);
+            _actionHeld[a.Name] = ActionHeld(a.Name);
+        }
     }
 
     private static float MoveTowards(float value, float target, float maxStep) =>
@@ -251,7 +352,7 @@ public sealed class InputSystem
         {
             var b = ButtonTable[i];
             _buttonWasHeld[i] = _buttonHeld[i];
-            _buttonHeld[i] = AnyHeld(b.Keys) || _buttons.IsHeld(b.SourceName);
+            _buttonHeld[i] = ActionHeld(b.Action) || _buttons.IsHeld(b.SourceName);
         }
     }
 
@@ -393,7 +494,9 @@ public sealed class InputSystem
         public Touch Current { get; set; }
     }
 
-    private sealed record VirtualAxis(string Name, KeyCode[] Positive, KeyCode[] Negative);
+    /// <summary>An axis from two actions' keys, plus a source axis of its own name and a stick's axis.</summary>
+    private sealed record VirtualAxis(string Name, string Positive, string Negative, string Stick);
 
-    private sealed record VirtualButton(string Name, KeyCode[] Keys, string SourceName);
+    /// <summary>A button from an action's keys and pad buttons, plus a named source button.</summary>
+    private sealed record VirtualButton(string Name, string Action, string SourceName);
 }

@@ -1,8 +1,9 @@
 namespace QiaoKuai.Engine.Input;
 
 /// <summary>
-/// Keys and gamepad buttons the game and its hosts can ask about. Names follow the mainstream engine
-/// so that scripts and level solutions read the same as the game code.
+/// Keys and gamepad buttons the game and its hosts can ask about, by the names scripts, level solutions and
+/// the preference file use. On a gamepad, JoystickButton0 … 9 are A, B, X, Y, the left and right shoulders,
+/// Back, Start and the two stick presses; the d-pad has codes of its own.
 /// </summary>
 public enum KeyCode
 {
@@ -39,4 +40,33 @@ public enum KeyCode
     JoystickButton7,
     JoystickButton8,
     JoystickButton9,
+
+    // The gamepad's d-pad, held like keys.
+    JoystickDpadUp,
+    JoystickDpadDown,
+    JoystickDpadLeft,
+    JoystickDpadRight,
+
+    // More keyboard keys a player may bind an action to.
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Quote,
+    Minus,
+    Equals,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    BackQuote,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
 }

@@ -8,7 +8,8 @@ namespace QiaoKuai.Engine.Input;
 /// One event per line:   &lt;time&gt; &lt;command&gt; [arguments]      # comment
 ///
 /// &lt;time&gt;  seconds of unscaled time since the run started (1.25), or +seconds after the previous
-///         line's time (+0.5). Times never go backwards. An event takes effect at the first frame
+///         line's time (+0.5). Times never go backwards, and no time (nor the end of a hold or a
+///         drag) lies past 86400 s, a day. An event takes effect at the first frame
 ///         whose time is at or after it. Blank lines and everything after '#' are ignored.
 ///         Commands, key names and axis names are case-insensitive.
 ///
@@ -19,9 +20,14 @@ namespace QiaoKuai.Engine.Input;
 ///         hold &lt;Key&gt; &lt;seconds&gt;            the same as key press with a duration
 ///         &lt;Key&gt;: A..Z, 0..9 (or Alpha0..Alpha9), Space, Return (Enter), Escape (Esc),
 ///         LeftShift (Shift), RightShift, LeftControl (Ctrl), Tab, Backspace, UpArrow (Up),
-///         DownArrow (Down), LeftArrow (Left), RightArrow (Right), F1..F12, JoystickButton0..9
+///         DownArrow (Down), LeftArrow (Left), RightArrow (Right), F1..F12, JoystickButton0..9, and the
+///         other key names of KeyCode (Comma, Delete, Keypad0 …)
+/// Pad     pad down &lt;Button&gt; | pad up &lt;Button&gt; | pad press &lt;Button&gt; [seconds]
+///         &lt;Button&gt;: A, B, X, Y, LB, RB, Back, Start, LS, RS (stick presses), Up, Down, Left, Right (d-pad)
+///         stick left|right &lt;x&gt; &lt;y&gt;        a stick's deflection -1..1 (y up), held until changed
+///         trigger left|right &lt;value&gt;      a trigger pulled 0..1, held until changed
 /// Buttons button down &lt;name&gt; | button up &lt;name&gt; | button press &lt;name&gt; [seconds]
-///         gamepad buttons by name, e.g. Jump
+///         named source buttons, e.g. Jump
 /// Axes    axis &lt;Horizontal|Vertical&gt; &lt;value&gt;   stick value -1..1, held until changed; keys add to it
 /// Touch   touch down &lt;id&gt; &lt;x&gt; &lt;y&gt;        finger ids 0 and up (0 is the mouse); pixels, origin
 ///         touch move &lt;id&gt; &lt;x&gt; &lt;y&gt;        bottom-left, y up
@@ -111,7 +117,8 @@ public sealed class ScriptedInputSource : IInputSource
         Input script: one event per line.   <time> <command> [arguments]   # comment
 
         <time>  seconds of unscaled time since the run started (1.25), or +seconds after the previous
-                line's time (+0.5). Times never go backwards. An event takes effect at the first frame
+                line's time (+0.5). Times never go backwards, and no time (nor the end of a hold or a
+                drag) lies past 86400 s, a day. An event takes effect at the first frame
                 whose time is at or after it. Blank lines and everything after '#' are ignored.
                 Commands, key names and axis names are case-insensitive.
 
@@ -122,9 +129,14 @@ public sealed class ScriptedInputSource : IInputSource
                 hold <Key> <seconds>           the same as key press with a duration
                 <Key>: A..Z, 0..9 (or Alpha0..Alpha9), Space, Return (Enter), Escape (Esc),
                 LeftShift (Shift), RightShift, LeftControl (Ctrl), Tab, Backspace, UpArrow (Up),
-                DownArrow (Down), LeftArrow (Left), RightArrow (Right), F1..F12, JoystickButton0..9
+                DownArrow (Down), LeftArrow (Left), RightArrow (Right), F1..F12, JoystickButton0..9, and the
+                other key names of KeyCode (Comma, Delete, Keypad0 …)
+        Pad     pad down <Button> | pad up <Button> | pad press <Button> [seconds]
+                <Button>: A, B, X, Y, LB, RB, Back, Start, LS, RS (stick presses), Up, Down, Left, Right (d-pad)
+                stick left|right <x> <y>       a stick's deflection -1..1 (y up), held until changed
+                trigger left|right <value>     a trigger pulled 0..1, held until changed
         Buttons button down <name> | button up <name> | button press <name> [seconds]
-                gamepad buttons by name, e.g. Jump
+                named source buttons, e.g. Jump
         Axes    axis <Horizontal|Vertical> <value>   stick value -1..1, held until changed; keys add to it
         Touch   touch down <id> <x> <y>        finger ids 0 and up (0 is the mouse); pixels, origin
                 touch move <id> <x> <y>        bottom-left, y up

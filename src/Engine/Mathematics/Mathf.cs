@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace QiaoKuai.Engine;
 
-/// <summary>Float helpers with the mainstream engine's semantics (degrees, clamped lerps).</summary>
+/// <summary>Float helpers the game's code counts on: angles in degrees, lerps clamped to their ends unless named otherwise.</summary>
 public static class Mathf
 {
     public const float PI = MathF.PI;
@@ -66,7 +66,7 @@ public static class Mathf
         return (to * t) + (from * (1f - t));
     }
 
-    /// <summary>Critically damped spring toward target (the mainstream engine's SmoothDamp).</summary>
+    /// <summary>Critically damped spring toward target over about smoothTime: it never passes the target, and maxSpeed caps how fast it chases.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

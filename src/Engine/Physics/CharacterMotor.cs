@@ -10,7 +10,7 @@ namespace QiaoKuai.Engine.Physics;
 /// grace after an edge and a short memory of an early press), crouches, keeps off steep slopes, steps up small
 /// ledges, stays on the ground over bumps and rides what it stands on, whether or not it is parented to it.
 /// </summary>
-public sealed class CharacterMotor : Behaviour
+public sealed partial class CharacterMotor : Behaviour
 {
     /// <summary>Walking speed at full input, in m/s.</summary>
     public float MoveSpeed = 4f;
@@ -137,6 +137,11 @@ public sealed class CharacterMotor : Behaviour
         _carryFrame = null;
     }
 
+    /// <summary>
+    /// One physics step of the character, in its phases: ride the ground's motion, make room (out of overlaps,
+    /// crouch or stand), turn and walk, jump or fall, move across then up or down, find the ground, then write
+    /// the pose back and report contacts and animation values.
+    /// </summary>
     internal void Simulate(PhysicsSystem physics, PhysicsBody body, float dt)
     {
         var capsule = Capsule;
@@ -163,50 +168,83 @@ public sealed class CharacterMotor : Behaviour
         var t = Transform;
         var pos = t.Position;
         var yaw = YawOf(t.Rotation);
-        var start = pos;
-
-        // The ground's motion since the last step carries the character, unless the game already moved it along
-        // (it is parented to the moving block) or moved it away (a teleport).
-        var platformVelocity = Vector3.Zero;
-        var teleported = false;
-        if (_hasLast)
-        {
-            var movedByGame = Vector3.DistanceSquared(pos, _lastPosition) > 1e-10f;
-            if (_carryFrame is { } frame && frame.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true })
-            {
-                var expected = frame.TransformPoint(_carryPoint);
-                if (movedByGame && Vector3.Distance(expected, pos) > TeleportDistance)
-                {
-                    teleported = true;
-                }
-                else
-                {
-                    platformVelocity = (expected - _lastPosition) / dt;
-                    pos = expected;
-                    var forward = frame.TransformDirection(_carryForward);
-                    if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f)
-                    {
-                        yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
-                    }
-                }
-            }
-            else if (movedByGame)
-            {
-                teleported = true;
-            }
-
-            start = teleported ? pos : _lastPosition;
-        }
+        var start = Ride(ref pos, ref yaw, dt, out var platformVelocity);
 
         _carryFrame = null;
         Measure(capsule, t);
         pos = Depenetrate(pos);
         UpdateCrouch(capsule, t, ref pos);
 
-        // Turning and walking.
+        var horizontal = TurnAndWalk(ref yaw, dt, out var turnLeft);
+        var jumped = TryJump(platformVelocity);
+        var wasGrounded = IsGrounded && !jumped;
+        Fall(wasGrounded, dt);
+
+        // Moving: across first (stepping up what is low enough), then up or down.
+        var feetY = pos.Y;
+        pos = MoveAcross(pos, new Vector3(_ownVelocity.X, 0f, _ownVelocity.Z) * dt, wasGrounded, feetY);
+        if (!wasGrounded)
+        {
+            pos = MoveVertically(pos, _ownVelocity.Y * dt);
+        }
+
+        var grounded = FindGround(ref pos, wasGrounded, platformVelocity);
+        var rotation = WriteBack(t, body, pos, yaw, start, grounded, dt);
+
+        ReportContacts(capsule, _lastPosition);
+        ForwardAmount = MoveSpeed > 0f ? Vector3.Dot(horizontal, Vector3.Transform(Vector3.UnitZ, rotation)) / MoveSpeed : 0f;
+        TurnAmount = turnLeft;
+        Animate();
+        _clock += dt;
+    }
+
+    /// <summary>
+    /// The ground's motion since the last step carries the character, unless the game already moved it along
+    /// (it is parented to the moving block) or moved it away (a teleport). Returns where this step's travel
+    /// counts from, for the velocity.
+    /// </summary>
+    private Vector3 Ride(ref Vector3 pos, ref float yaw, float dt, out Vector3 platformVelocity)
+    {
+        platformVelocity = Vector3.Zero;
+        if (!_hasLast)
+        {
+            return pos;
+        }
+
+        var teleported = false;
+        var movedByGame = Vector3.DistanceSquared(pos, _lastPosition) > 1e-10f;
+        if (_carryFrame is { } frame && frame.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            var expected = frame.TransformPoint(_carryPoint);
+            if (movedByGame && Vector3.Distance(expected, pos) > TeleportDistance)
+            {
+                teleported = true;
+            }
+            else
+            {
+                platformVelocity = (expected - _lastPosition) / dt;
+                pos = expected;
+                var forward = frame.TransformDirection(_carryForward);
+                if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f)
+                {
+                    yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+                }
+            }
+        }
+        else if (movedByGame)
+        {
+            teleported = true;
+        }
+
+        return teleported ? pos : _lastPosition;
+    }
+
+    /// <summary>Turns toward the move and brings the horizontal speed toward it; returns the new horizontal velocity.</summary>
+    private Vector3 TurnAndWalk(ref float yaw, float dt, out float turnLeft)
+    {
         var move = new Vector3(_move.X, 0f, _move.Z);
         move = Mathf.ClampMagnitude(move, 1f);
-        var turnLeft = 0f;
+        turnLeft = 0f;
         if (move.LengthSquared() > 1e-4f)
         {
             var target = MathF.Atan2(move.X, move.Z) * Mathf.Rad2Deg;
@@ -226,24 +264,33 @@ public sealed class CharacterMotor : Behaviour
             // In the air the character keeps its momentum (a platform's included) unless steered.
             horizontal = Mathf.MoveTowards(horizontal, desired, AirAcceleration * dt);
         }
-        _ownVelocity = new Vector3(horizontal.X, _ownVelocity.Y, horizontal.Z);
 
-        // Jumping: from the ground, or just after leaving it, if the press is recent.
-        var jumped = false;
+        _ownVelocity = new Vector3(horizontal.X, _ownVelocity.Y, horizontal.Z);
+        return horizontal;
+    }
+
+    /// <summary>Jumps from the ground, or just after leaving it, if the press is recent.</summary>
+    private bool TryJump(Vector3 platformVelocity)
+    {
         var pressRecent = _clock - _jumpPressedAt <= JumpBufferTime + 1e-4f;
         var groundRecent = IsGrounded || (!_jumpedSinceGround && _clock - _lastGroundedAt <= CoyoteTime + 1e-4f);
-        if (pressRecent && groundRecent && (!IsCrouching || CanJumpWhileCrouching))
+        if (!pressRecent || !groundRecent || (IsCrouching && !CanJumpWhileCrouching))
         {
-            jumped = true;
-            _jumpedSinceGround = true;
-            _jumpPressedAt = float.NegativeInfinity;
-            // Leaving a moving platform keeps its motion.
-            _ownVelocity += IsGrounded ? platformVelocity : Vector3.Zero;
-            _ownVelocity.Y = JumpPower + (IsGrounded ? MathF.Max(0f, platformVelocity.Y) : 0f);
+            return false;
         }
 
-        var wasGrounded = IsGrounded && !jumped;
-        if (wasGrounded)
+        _jumpedSinceGround = true;
+        _jumpPressedAt = float.NegativeInfinity;
+        // Leaving a moving platform keeps its motion.
+        _ownVelocity += IsGrounded ? platformVelocity : Vector3.Zero;
+        _ownVelocity.Y = JumpPower + (IsGrounded ? MathF.Max(0f, platformVelocity.Y) : 0f);
+        return true;
+    }
+
+    /// <summary>On the ground nothing falls; in the air gravity pulls, up to the fastest fall.</summary>
+    private void Fall(bool grounded, float dt)
+    {
+        if (grounded)
         {
             _ownVelocity.Y = 0f;
         }
@@ -251,16 +298,11 @@ public sealed class CharacterMotor : Behaviour
         {
             _ownVelocity.Y = MathF.Max(_ownVelocity.Y - (Gravity * dt), -MaxFallSpeed);
         }
+    }
 
-        // Moving: across first (stepping up what is low enough), then up or down.
-        var feetY = pos.Y;
-        pos = MoveAcross(pos, new Vector3(_ownVelocity.X, 0f, _ownVelocity.Z) * dt, wasGrounded, feetY);
-        if (!wasGrounded)
-        {
-            pos = MoveVertically(pos, _ownVelocity.Y * dt);
-        }
-
-        // The ground: followed down while walking, found just below after a fall.
+    /// <summary>The ground: followed down while walking, found just below after a fall. Returns whether the character stands.</summary>
+    private bool FindGround(ref Vector3 pos, bool wasGrounded, Vector3 platformVelocity)
+    {
         var grounded = false;
         if (_ownVelocity.Y <= 0f)
         {
@@ -293,8 +335,12 @@ public sealed class CharacterMotor : Behaviour
         }
 
         IsGrounded = grounded;
+        return grounded;
+    }
 
-        // Write the pose back and bring the body along.
+    /// <summary>Writes the pose back, remembers where the ground will carry it next, and brings the body along.</summary>
+    private Quaternion WriteBack(Transform t, PhysicsBody body, Vector3 pos, float yaw, Vector3 start, bool grounded, float dt)
+    {
         var rotation = Rotation.Euler(0f, yaw, 0f);
         t.SetPositionAndRotation(pos, rotation);
         _lastPosition = t.Position;
@@ -311,251 +357,7 @@ public sealed class CharacterMotor : Behaviour
         body.Jitter.Orientation = t.Rotation.ToJ();
         body.Jitter.Velocity = Velocity.ToJ();
         PhysicsSystem.MarkSynced(body);
-
-        ReportContacts(capsule, _lastPosition);
-        ForwardAmount = MoveSpeed > 0f ? Vector3.Dot(horizontal, Vector3.Transform(Vector3.UnitZ, rotation)) / MoveSpeed : 0f;
-        TurnAmount = turnLeft;
-        Animate();
-        _clock += dt;
-    }
-
-    private static float YawOf(Quaternion rotation)
-    {
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        return forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg : 0f;
-    }
-
-    private void Measure(CapsuleCollider capsule, Transform t)
-    {
-        var scale = t.LossyScale;
-        capsule.Measure(scale, out var radius, out _halfLength);
-        // The sweeps use a capsule thinner by the skin, so the gap they keep leaves the real capsule just touching.
-        _radius = MathF.Max(radius - SkinWidth, 0.01f);
-        _centerOffset = capsule.Center * scale;
-    }
-
-    private int Layer => SceneObject.Layer;
-
-    private bool Sweep(Vector3 feet, Vector3 dir, float distance, out RaycastHit hit) =>
-        _physics.SweepSolid(_body, Layer, _radius, _halfLength, feet + _centerOffset, dir, distance, out hit);
-
-    /// <summary>Pushes the capsule out of whatever it overlaps (a block moved into it, a teleport into a wall).</summary>
-    private Vector3 Depenetrate(Vector3 pos)
-    {
-        for (var pass = 0; pass < 4; pass++)
-        {
-            _physics.NearbySolids(_body, Layer, _radius, _halfLength, pos + _centerOffset, 0f, _nearby);
-            var pushed = false;
-            foreach (var (rec, shape) in _nearby)
-            {
-                if (PhysicsSystem.Separation(rec, shape, _radius, _halfLength, pos + _centerOffset, out var distance, out _, out var normal) && distance < 0f)
-                {
-                    pos += normal * (-distance + 1e-3f);
-                    pushed = true;
-                }
-            }
-
-            if (!pushed)
-            {
-                break;
-            }
-        }
-
-        return pos;
-    }
-
-    private void UpdateCrouch(CapsuleCollider capsule, Transform t, ref Vector3 pos)
-    {
-        var crouchHeight = MathF.Max(_standHeight * CrouchHeightFactor, 2f * capsule.Radius);
-        if (_crouch && !IsCrouching)
-        {
-            capsule.Height = crouchHeight;
-            capsule.Center = _standCenter - new Vector3(0f, (_standHeight - crouchHeight) * 0.5f, 0f);
-            IsCrouching = true;
-            Measure(capsule, t);
-        }
-        else if (!_crouch && IsCrouching)
-        {
-            // Standing up needs the room above the crouched capsule.
-            var rise = (_standHeight - capsule.Height) * MathF.Abs(t.LossyScale.Y);
-            if (rise > 0f && Sweep(pos, Vector3.UnitY, rise + SkinWidth, out _))
-            {
-                return;
-            }
-
-            capsule.Height = _standHeight;
-            capsule.Center = _standCenter;
-            IsCrouching = false;
-            Measure(capsule, t);
-        }
-    }
-
-    /// <summary>Horizontal move with sliding along walls; when blocked on the ground, tries the same move raised by a step.</summary>
-    private Vector3 MoveAcross(Vector3 pos, Vector3 move, bool grounded, float feetY)
-    {
-        var length = move.Length();
-        if (length < 1e-6f)
-        {
-            return pos;
-        }
-
-        var dir = move / length;
-        var plain = Slide(pos, move, horizontal: true, feetY);
-        var plainProgress = Vector3.Dot(plain - pos, dir);
-        if (!grounded || StepOffset <= 0f || plainProgress >= length - 1e-4f)
-        {
-            return plain;
-        }
-
-        var rise = StepOffset;
-        if (Sweep(pos, Vector3.UnitY, StepOffset + SkinWidth, out var ceiling))
-        {
-            rise = MathF.Max(0f, ceiling.Distance - SkinWidth);
-        }
-
-        if (rise < 0.02f)
-        {
-            return plain;
-        }
-
-        var raised = Slide(pos + new Vector3(0f, rise, 0f), move, horizontal: true, feetY);
-        if (!Sweep(raised, -Vector3.UnitY, rise + SkinWidth + 0.02f, out var landing) || !Walkable(landing, feetY, out _))
-        {
-            return plain;
-        }
-
-        var stepped = raised - new Vector3(0f, Travel(landing, -Vector3.UnitY, allowBack: true), 0f);
-        return Vector3.Dot(stepped - pos, dir) > plainProgress + 0.005f ? stepped : plain;
-    }
-
-    /// <summary>How far to go along a sweep so that the gap left to the surface, measured along its normal, is the skin.</summary>
-    private float Travel(in RaycastHit hit, Vector3 dir, bool allowBack = false)
-    {
-        var approach = MathF.Max(-Vector3.Dot(dir, hit.Normal), 0.2f);
-        var travel = hit.Distance - (SkinWidth / approach);
-        return allowBack ? travel : MathF.Max(0f, travel);
-    }
-
-    private Vector3 MoveVertically(Vector3 pos, float dy)
-    {
-        if (MathF.Abs(dy) < 1e-7f)
-        {
-            return pos;
-        }
-
-        var dir = dy > 0f ? Vector3.UnitY : -Vector3.UnitY;
-        var distance = MathF.Abs(dy);
-        if (!Sweep(pos, dir, distance + SkinWidth, out var hit))
-        {
-            return pos + (dir * distance);
-        }
-
-        var travel = Travel(hit, dir);
-        pos += dir * travel;
-        if (dy > 0f)
-        {
-            // A ceiling ends the rise.
-            _ownVelocity.Y = MathF.Min(0f, _ownVelocity.Y);
-            return pos;
-        }
-
-        if (Walkable(hit, pos.Y, out _))
-        {
-            _ownVelocity.Y = 0f;
-            return pos;
-        }
-
-        // Too steep to stand on: slide down along it.
-        return Slide(pos, Mathf.ProjectOnPlane(dir * (distance - travel), hit.Normal), horizontal: false, pos.Y);
-    }
-
-    private Vector3 Slide(Vector3 pos, Vector3 move, bool horizontal, float feetY)
-    {
-        var remaining = move;
-        var firstNormal = Vector3.Zero;
-        for (var i = 0; i < MaxSlides; i++)
-        {
-            var distance = remaining.Length();
-            if (distance < 1e-6f)
-            {
-                break;
-            }
-
-            var dir = remaining / distance;
-            if (!Sweep(pos, dir, distance + SkinWidth, out var hit))
-            {
-                pos += remaining;
-                break;
-            }
-
-            var travel = Travel(hit, dir);
-            pos += dir * travel;
-            var normal = hit.Normal;
-            if (horizontal && !Climbable(hit, feetY))
-            {
-                // Walls and slopes too steep to walk: slide along them as if they were upright.
-                normal.Y = 0f;
-                normal = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : -dir;
-            }
-
-            var next = Mathf.ProjectOnPlane(dir * (distance - travel), normal);
-            if (firstNormal != Vector3.Zero && Vector3.Dot(next, firstNormal) < 0f)
-            {
-                // In a corner between two surfaces: only along their crease.
-                var crease = Vector3.Cross(firstNormal, normal);
-                if (crease.LengthSquared() < 1e-8f)
-                {
-                    break;
-                }
-
-                crease = Vector3.Normalize(crease);
-                next = crease * Vector3.Dot(next, crease);
-            }
-
-            if (Vector3.Dot(next, move) <= 1e-7f)
-            {
-                break;
-            }
-
-            firstNormal = normal;
-            remaining = next;
-        }
-
-        return pos;
-    }
-
-    /// <summary>A surface the character may move up onto while walking: walkable, or the edge of a low enough ledge.</summary>
-    private bool Climbable(in RaycastHit hit, float feetY) => Walkable(hit, feetY, out _);
-
-    /// <summary>
-    /// Ground the character can stand on. The capsule's rounded bottom meets the edge of a ledge with a slanted
-    /// normal; a short ray just inside the edge tells whether the surface there is flat enough.
-    /// </summary>
-    private bool Walkable(in RaycastHit hit, float feetY, out Vector3 surfaceNormal)
-    {
-        var normal = hit.Normal;
-        surfaceNormal = normal;
-        if (Mathf.Angle(normal, Vector3.UnitY) <= SlopeLimit + 0.01f)
-        {
-            return true;
-        }
-
-        if (normal.Y <= 0.05f || hit.Point.Y - feetY > StepOffset + 1e-3f)
-        {
-            return false;
-        }
-
-        var inward = -Vector3.Normalize(new Vector3(normal.X, 0f, normal.Z));
-        var origin = hit.Point + new Vector3(0f, 0.03f, 0f) + (inward * 0.02f);
-        if (_physics.RaycastSolid(_body, Layer, origin, -Vector3.UnitY, 0.08f, out var surface)
-            && surface.Collider == hit.Collider
-            && Mathf.Angle(surface.Normal, Vector3.UnitY) <= SlopeLimit + 0.01f)
-        {
-            surfaceNormal = surface.Normal;
-            return true;
-        }
-
-        return false;
+        return rotation;
     }
 
     private void ReportContacts(CapsuleCollider capsule, Vector3 pos)

@@ -64,7 +64,7 @@ public sealed class Material : Asset
         }
     }
 
-    /// <summary>The named colour; an unset name reads as black, as the engine the game was written for does.</summary>
+    /// <summary>The named colour; a name never set reads as black.</summary>
     public Color GetColor(string name) =>
         name == ColorProperty ? Color
         : _colors.TryGetValue(name, out var c) ? c

@@ -4,8 +4,8 @@ namespace QiaoKuai.Engine.Rendering;
 
 /// <summary>
 /// Geometry kept on the CPU so the game can build and edit it: vertices with optional normals, uvs and colours,
-/// and one triangle list per sub-mesh (one material each). Triangles run clockwise seen from the front, as in
-/// the engine the game was written for. Every setter bumps <see cref="Version"/>, which tells the renderer to
+/// and one triangle list per sub-mesh (one material each). Triangles run clockwise seen from the front.
+/// Every setter bumps <see cref="Version"/>, which tells the renderer to
 /// upload the mesh again; after editing one of the arrays in place call <see cref="MarkChanged"/>.
 /// </summary>
 public sealed class Mesh : Asset

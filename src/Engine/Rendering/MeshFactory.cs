@@ -4,8 +4,8 @@ namespace QiaoKuai.Engine.Rendering;
 
 /// <summary>
 /// Primitive meshes for the low-poly look: every face has its own vertices, so normals are flat.
-/// Sizes follow the mainstream engine's primitives (unit cube, 10 × 10 plane, sphere of diameter 1,
-/// cylinder and capsule 2 high and 1 wide, quad 1 × 1 facing −z).
+/// Sizes: a unit cube, a 10 × 10 plane, a sphere of diameter 1, cylinder and capsule 2 high and 1 wide,
+/// a 1 × 1 quad facing −z.
 /// </summary>
 public static class MeshFactory
 {

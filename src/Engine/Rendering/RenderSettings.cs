@@ -18,13 +18,7 @@ public sealed class RenderSettings
     public static RenderSettings Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Singletons.TryGetValue(typeof(RenderSettings), out var settings))
-        {
-            settings = new RenderSettings();
-            world.Singletons[typeof(RenderSettings)] = settings;
-        }
-
-        return (RenderSettings)settings;
+        return world.Services.GetOrAdd(static () => new RenderSettings());
     }
 
     /// <summary>Light from above (surfaces facing up get this much).</summary>

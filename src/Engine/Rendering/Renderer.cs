@@ -43,7 +43,7 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// This renderer's own copy of its first material, made on first use so that changing it changes this
-    /// object alone (the engine the game was written for does the same).
+    /// object alone; <c>SharedMaterial</c> stays the one every renderer using it sees.
     /// </summary>
     public Material? Material
     {

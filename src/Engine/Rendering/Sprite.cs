@@ -65,13 +65,7 @@ public sealed class SpriteLibrary
     public static SpriteLibrary Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Singletons.TryGetValue(typeof(SpriteLibrary), out var library))
-        {
-            library = new SpriteLibrary();
-            world.Singletons[typeof(SpriteLibrary)] = library;
-        }
-
-        return (SpriteLibrary)library;
+        return world.Services.GetOrAdd(static () => new SpriteLibrary());
     }
 
     public int Count => _sprites.Count + _later.Count;

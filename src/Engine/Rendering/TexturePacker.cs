@@ -7,7 +7,7 @@ public static class TexturePacker
     /// Packs the textures into a power-of-two atlas no larger than <paramref name="maxSize"/> on a side, with
     /// <paramref name="padding"/> pixels between them (their edge pixels are repeated into it against bleeding
     /// under filtering). Returns the atlas and, per texture in order, where it went in uvs (0..1). When they do
-    /// not fit, all are halved until they do, as the engine the game was written for does.
+    /// not fit, all are halved together (again and again) until they do.
     /// </summary>
     public static (Texture2D Atlas, Rect[] UvRects) Pack(Texture2D[] textures, int padding, int maxSize)
     {

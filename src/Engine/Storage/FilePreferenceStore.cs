@@ -10,6 +10,9 @@ namespace QiaoKuai.Engine.Storage;
 /// It saves on <see cref="Save"/>, on <see cref="PreferenceStoreBase.Dispose"/> (quit), and once changes have
 /// waited <see cref="AutoSaveDelaySeconds"/> of unscaled time; it writes nothing when nothing changed.
 /// A damaged file is moved aside and logged, never overwritten, and the store starts from defaults.
+/// A symbolic link is written through, so its target gets the new contents and the link stays; a read-only
+/// file is left as it is (said once) and the run's changes stay in memory; a key read or written as another
+/// type than the file holds is logged by name, with a copy of the file kept aside before it is replaced.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStoreBase
 {
@@ -25,19 +28,31 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     // Set when the file on disk could be neither read nor kept aside: it must not be written over.
     private string? _doNotOverwriteReason;
 
+    // Set when the player made the file read-only: it is left as it is, and saves do nothing, quietly.
+    private string? _readOnlyReason;
+
+    private readonly HashSet<string> _mismatchedKeys = new(StringComparer.Ordinal);
+    private string? _typeMismatchCopy;
+
     public FilePreferenceStore(string path, Log log)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         FilePath = Path.GetFullPath(path);
-        TempPath = FilePath + ".tmp";
+        TargetPath = LinkTarget(FilePath);
+        TempPath = TargetPath + ".tmp";
         LoadFromDisk();
     }
 
     public string FilePath { get; }
 
+    /// <summary>The file the store reads and writes: <see cref="FilePath"/>, or where it leads when it is a symbolic link.</summary>
+    public string TargetPath { get; }
+
     public string TempPath { get; }
+
+    public override string? SaveRefusedReason => _readOnlyReason ?? _doNotOverwriteReason;
 
     /// <summary>How long changes wait, in unscaled seconds, before they are written without being asked.</summary>
     public double AutoSaveDelaySeconds { get; set; } = 3.0;
@@ -116,17 +131,16 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             return;
         }
 
-        if (_doNotOverwriteReason is not null)
+        // Said once, when the file was found: a file that may not be written stays as it is, quietly.
+        if (_readOnlyReason is not null || _doNotOverwriteReason is not null)
         {
-            _failedSaves++;
-            _log.Error($"Preferences not saved to {FilePath}: {_doNotOverwriteReason}. The values stay in memory.");
             return;
         }
 
         try
         {
             var bytes = PreferenceFile.Write(entries);
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(TargetPath)!);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -134,7 +148,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
 
             BeforeRename?.Invoke(TempPath);
-            File.Move(TempPath, FilePath, overwrite: true);
+            // Over the link's target, not the link: a link replaced by a file would leave its target stale.
+            File.Move(TempPath, TargetPath, overwrite: true);
             _savedVersion = version;
             _failedSaves = 0;
         }
@@ -155,46 +170,147 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             TryDeleteTemp();
         }
 
-        if (Directory.Exists(FilePath))
+        var kind = FileKinds.Of(TargetPath);
+        if (kind == FileKind.Directory)
         {
-            _doNotOverwriteReason = $"{FilePath} is a folder";
+            _doNotOverwriteReason = $"{TargetPath} is a folder";
             _log.Error($"Preferences path {FilePath} is a folder; starting from defaults and not saving there.");
             return;
         }
 
-        if (!File.Exists(FilePath))
+        // A pipe would hold the read up for ever and a device (/dev/null) must never be moved or replaced.
+        if (kind == FileKind.Other)
+        {
+            _doNotOverwriteReason = $"{TargetPath} is no regular file";
+            _log.Error($"Preferences path {FilePath} is no regular file (a pipe or a device); it is left as it is, the game starts from defaults and keeps this run's changes in memory only.");
+            return;
+        }
+
+        if (kind == FileKind.Missing)
         {
             _log.Info($"No preferences file at {FilePath} yet; starting from defaults.");
             return;
         }
 
+        // A file the player made read-only stays as it is, damaged or not: nothing is moved, nothing written.
+        var readOnly = IsReadOnly(TargetPath);
+        if (readOnly)
+        {
+            _readOnlyReason = $"the preferences file {FilePath} is read-only";
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = File.ReadAllBytes(TargetPath);
         }
         catch (Exception e)
         {
-            KeepAside($"it could not be read: {e.Message}");
+            NotRead($"it could not be read: {e.Message}", readOnly);
             return;
         }
 
         if (!PreferenceFile.TryParse(bytes, out var values, out var problem))
         {
-            KeepAside(problem);
+            NotRead(problem, readOnly);
             return;
         }
 
         Load(values);
         _log.Info($"Loaded {values.Count} preferences from {FilePath}.");
+        if (readOnly)
+        {
+            _log.Warning($"Preferences file {FilePath} is read-only: it is left as it is, and what changes in this run is kept in memory only.");
+        }
     }
+
+    private void NotRead(string problem, bool readOnly)
+    {
+        if (readOnly)
+        {
+            _log.Error($"Preferences file {FilePath} is damaged ({problem}) and read-only: it is left as it is; the game starts from defaults and keeps this run's changes in memory only.");
+        }
+        else
+        {
+            KeepAside(problem);
+        }
+    }
+
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            return (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Where a symbolic link leads in the end (whether or not that file exists yet); the path itself otherwise.</summary>
+    private static string LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: the read and the save report what is wrong with it.
+            return path;
+        }
+    }
+
+    private protected override void OnKindMismatch(string key, PreferenceValue stored, PreferenceKind wanted, bool writing)
+    {
+        lock (_saveGate)
+        {
+            if (!_mismatchedKeys.Add(key))
+            {
+                return;
+            }
+
+            // One copy of the file as it was, taken before any of these values is replaced on disk.
+            if (_typeMismatchCopy is null && File.Exists(TargetPath) && _readOnlyReason is null)
+            {
+                var aside = AsidePath();
+                try
+                {
+                    File.Copy(TargetPath, aside);
+                    _typeMismatchCopy = aside;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.Error($"Could not keep a copy of {FilePath} as {aside}: {e.Message}");
+                }
+            }
+
+            var held = stored.Kind switch
+            {
+                PreferenceKind.Int => $"the int {stored.Int.ToString(CultureInfo.InvariantCulture)}",
+                PreferenceKind.Float => $"the float {stored.Float.ToString("R", CultureInfo.InvariantCulture)}",
+                _ => $"the string \"{stored.String}\"",
+            };
+            var use = writing ? $"the game writes it as {KindName(wanted)}, which replaces it" : $"the game reads it as {KindName(wanted)} and gets its default";
+            var kept = _typeMismatchCopy is null ? "" : $"; the file as it was is kept as {_typeMismatchCopy}";
+            _log.Warning($"Preference \"{key}\" in {FilePath} holds {held}, but {use}{kept}.");
+        }
+    }
+
+    private static string KindName(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an int",
+        PreferenceKind.Float => "a float",
+        _ => "a string",
+    };
 
     private void KeepAside(string problem)
     {
         var aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            File.Move(TargetPath, aside);
             _log.Error($"Preferences file {FilePath} is damaged ({problem}); kept it as {aside} and started from defaults.");
         }
         catch (Exception e)
@@ -207,10 +323,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private string AsidePath()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.damaged-{stamp}";
+        var aside = $"{TargetPath}.damaged-{stamp}";
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
         {
-            aside = $"{FilePath}.damaged-{stamp}-{n}";
+            aside = $"{TargetPath}.damaged-{stamp}-{n}";
         }
 
         return aside;

@@ -27,6 +27,9 @@ public interface IPreferenceStore : IDisposable
 
     void Save();
 
+    /// <summary>Why changes made in this run never reach storage (a read-only file), or null when they do.</summary>
+    string? SaveRefusedReason => null;
+
     /// <summary>Called by the world once a frame with the unscaled frame time; drives the delayed save.</summary>
     void Tick(double unscaledDeltaSeconds);
 }

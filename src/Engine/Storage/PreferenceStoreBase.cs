@@ -72,10 +72,24 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public abstract void Save();
 
+    public virtual string? SaveRefusedReason => null;
+
     public abstract void Tick(double unscaledDeltaSeconds);
 
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
     /// <summary>Quitting saves what is pending.</summary>
-    public virtual void Dispose() => Save();
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Save();
+        }
+    }
 
     /// <summary>The values sorted by key (a stable file from run to run) and the version they belong to.</summary>
     private protected (long Version, KeyValuePair<string, PreferenceValue>[] Entries) Snapshot()
@@ -101,22 +115,51 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         }
     }
 
+    /// <summary>
+    /// A key is read, or about to be written, as another type than the one it holds: a damaged or hand-edited
+    /// file. Called outside the table's lock, before a write replaces the value.
+    /// </summary>
+    private protected virtual void OnKindMismatch(string key, PreferenceValue stored, PreferenceKind wanted, bool writing)
+    {
+    }
+
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool found;
         lock (_gate)
         {
-            return _values.TryGetValue(key, out value) && value.Kind == kind;
+            found = _values.TryGetValue(key, out value);
         }
+
+        if (found && value.Kind != kind)
+        {
+            OnKindMismatch(key, value, kind, writing: false);
+            return false;
+        }
+
+        return found;
     }
 
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        PreferenceValue old;
+        bool found;
+        lock (_gate)
+        {
+            found = _values.TryGetValue(key, out old);
+        }
+
+        if (found && old.Kind != value.Kind)
+        {
+            OnKindMismatch(key, old, value.Kind, writing: true);
+        }
+
         lock (_gate)
         {
             // Writing the same value again is not a change: nothing new to save.
-            if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+            if (_values.TryGetValue(key, out old) && old.SameAs(value))
             {
                 return;
             }

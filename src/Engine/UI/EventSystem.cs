@@ -9,9 +9,13 @@ namespace QiaoKuai.Engine.UI;
 /// object with a handler. Down and up go to the pressed object, a click only when released over the
 /// same object, enter and exit as the finger moves over objects (a lifted finger exits), and a drag
 /// once the finger moved <see cref="DragThreshold"/> pixels from where it went down.
-/// Buttons with a key are pressed by that key.
+/// Buttons with a key are pressed by that key, and those with an action by its keys and pad buttons.
+/// <para>
+/// The keys and the pad also work the topmost <see cref="UiPanel"/> (focus, press, back; see
+/// EventSystem.Focus.cs), and a modal panel in front takes every pointer: nothing outside it is hit.
+/// </para>
 /// </summary>
-public sealed class EventSystem : WorldSystem
+public sealed partial class EventSystem : WorldSystem
 {
     /// <summary>Pointer ids of key presses are this and below, so they never meet a finger id.</summary>
     public const int KeyPointerId = -1000;
@@ -26,6 +30,7 @@ public sealed class EventSystem : WorldSystem
     private readonly List<UiElement> _scratch = [];
     private readonly List<Component> _handlers = [];
     private readonly List<HeldKey> _heldKeys = [];
+    private readonly List<UiPanel> _panels = [];
 
     /// <summary>How far, in pixels, a finger moves from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -42,16 +47,17 @@ public sealed class EventSystem : WorldSystem
     /// <summary>The pointer state of a finger that is down, or null.</summary>
     public PointerEventData? GetPointer(int fingerId) => _pointers.GetValueOrDefault(fingerId);
 
-    /// <summary>The topmost raycast target under the point, as of this frame's layout.</summary>
+    /// <summary>The topmost raycast target under the point, as of this frame's layout; inside the modal panel in front, if one is.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        var modal = TopPanel is { Modal: true, IsDestroyed: false } top ? top.Transform : null;
         for (var i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
             var g = e.Graphic;
             if (e.BlocksRaycasts && g.RaycastTarget && !g.IsDestroyed && g.IsActiveAndEnabled && g.Raycast(screenPoint))
             {
-                return g;
+                return modal is null || g.Transform.IsChildOf(modal) ? g : null;
             }
         }
 
@@ -67,6 +73,9 @@ public sealed class EventSystem : WorldSystem
                 break;
             case Selectable selectable:
                 _selectables.Add(selectable);
+                break;
+            case UiPanel panel:
+                _panels.Add(panel);
                 break;
             case RectTransform rt:
                 // A tree spawned under a canvas is laid out at once, so its positions read right this frame.
@@ -86,10 +95,26 @@ public sealed class EventSystem : WorldSystem
                 break;
             case Selectable selectable:
                 _selectables.Remove(selectable);
+                if (Focused == selectable)
+                {
+                    Focused = null;
+                }
+
+                break;
+            case UiPanel panel:
+                _panels.Remove(panel);
                 break;
             default:
                 break;
         }
+    }
+
+    /// <summary>Before the game's fixed steps: which panel is in front, and whether it holds the game's input this frame.</summary>
+    protected internal override void BeginFrame()
+    {
+        FindTopPanel();
+        World.Input.GameInputBlocked = TopPanel is { TakesKeys: true } || KeyCaptureActive;
+        World.Input.GamePointerBlocked = TopPanel is { Modal: true };
     }
 
     protected internal override void BeforeUpdate()
@@ -97,7 +122,9 @@ public sealed class EventSystem : WorldSystem
         // Toasts run on real time even in a headless run, where nothing draws them.
         ToastQueue.Of(World).SetTime(World.Time.UnscaledTime);
         RebuildTargets();
+        FindTopPanel();
         ProcessTouches();
+        ProcessFocus();
         ProcessKeys();
         foreach (var s in _selectables)
         {
@@ -134,7 +161,7 @@ public sealed class EventSystem : WorldSystem
     {
         _seen.Clear();
         _overUi.Clear();
-        var touches = World.Input.Touches;
+        var touches = World.Input.UiTouches;
         for (var i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
@@ -336,18 +363,24 @@ public sealed class EventSystem : WorldSystem
         for (var i = _heldKeys.Count - 1; i >= 0; i--)
         {
             var held = _heldKeys[i];
-            if (!input.GetKey(held.Key) || held.Target.IsDestroyed)
+            var still = held.Action is { } action ? input.UiAction(action) : input.UiKey(held.Key);
+            if (!still || held.Target.IsDestroyed)
             {
                 _heldKeys.RemoveAt(i);
                 Execute<IPointerUpHandler>(held.Target.SceneObject, held.Data, static (h, d) => h.OnPointerUp(d));
             }
         }
 
+        if (KeyCaptureActive || _consumed.Count > 0)
+        {
+            return;
+        }
+
         // Most frames no key of any control goes down: look before copying the list.
         var anyDown = false;
         for (var i = 0; i < _selectables.Count && !anyDown; i++)
         {
-            anyDown = _selectables[i].Key is { } k && k != KeyCode.None && input.GetKeyDown(k);
+            anyDown = ShortcutDown(_selectables[i]);
         }
 
         if (!anyDown)
@@ -355,34 +388,47 @@ public sealed class EventSystem : WorldSystem
             return;
         }
 
-        foreach (var s in _selectables.ToArray())
+        // A panel in front that takes the keys keeps the shortcuts of everything behind it. Who is pressed is
+        // settled before any press, so a control a press brings up is not pressed by the same key.
+        var front = TopPanel is { TakesKeys: true } top ? top.Transform : null;
+        var pressed = _selectables.Where(s => ShortcutDown(s) && !s.IsDestroyed && s.IsActiveAndEnabled && s.IsInteractable()
+            && (front is null || s.Transform.IsChildOf(front))).ToArray();
+        foreach (var s in pressed)
         {
-            if (s.Key is not { } key || key == KeyCode.None || !input.GetKeyDown(key))
+            if (s.IsDestroyed || !s.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable())
-            {
-                continue;
-            }
-
-            var rect = s.Transform is RectTransform rt ? rt.GetScreenRect() : default;
-            var data = new PointerEventData(KeyPointerId - (int)key)
-            {
-                Position = rect.Center,
-                PressPosition = rect.Center,
-                EligibleForClick = true,
-                PointerPress = s.SceneObject,
-                RawPointerPress = s.SceneObject,
-            };
-            Execute<IPointerDownHandler>(s.SceneObject, data, static (h, d) => h.OnPointerDown(d));
-            Execute<IPointerClickHandler>(s.SceneObject, data, static (h, d) => h.OnPointerClick(d));
-            _heldKeys.Add(new HeldKey(key, s, data));
+            var key = s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k) ? k : KeyCode.None;
+            Press(s, key, key == KeyCode.None ? s.Action : null);
         }
     }
 
-    private readonly record struct HeldKey(KeyCode Key, Selectable Target, PointerEventData Data);
+    private bool ShortcutDown(Selectable s)
+    {
+        var input = World.Input;
+        return (s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k)) || (s.Action is { } a && input.UiActionDown(a));
+    }
+
+    /// <summary>Presses a control as a key does: down and click now, up when the key (or every key of the action) is let go.</summary>
+    private void Press(Selectable s, KeyCode key, string? action)
+    {
+        var rect = s.Transform is RectTransform rt ? rt.GetScreenRect() : default;
+        var data = new PointerEventData(KeyPointerId - (int)key - (action is null ? 0 : 500))
+        {
+            Position = rect.Center,
+            PressPosition = rect.Center,
+            EligibleForClick = true,
+            PointerPress = s.SceneObject,
+            RawPointerPress = s.SceneObject,
+        };
+        Execute<IPointerDownHandler>(s.SceneObject, data, static (h, d) => h.OnPointerDown(d));
+        Execute<IPointerClickHandler>(s.SceneObject, data, static (h, d) => h.OnPointerClick(d));
+        _heldKeys.Add(new HeldKey(key, action, s, data));
+    }
+
+    private readonly record struct HeldKey(KeyCode Key, string? Action, Selectable Target, PointerEventData Data);
 
     // ---- delivery ----
 

@@ -11,9 +11,10 @@ public enum SelectionState
 }
 
 /// <summary>
-/// A control that can be pressed: tints its target graphic for its state and, with <see cref="Key"/>,
-/// is pressed by a key too. A non-interactable control ignores every event (and still catches them,
-/// so nothing behind it is pressed instead).
+/// A control that can be pressed: tints its target graphic for its state and, with <see cref="Key"/> or
+/// <see cref="Action"/>, is pressed by a key or the keys and pad buttons of an action too. It can hold the
+/// focus of the keys and the pad (<see cref="EventSystem"/>). A non-interactable control ignores every event
+/// (and still catches them, so nothing behind it is pressed instead).
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -43,6 +44,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>A key that presses this control while it is active and interactable.</summary>
     public KeyCode? Key { get; set; }
+
+    /// <summary>An input action whose keys and pad buttons press this control (held as long as they are).</summary>
+    public string? Action { get; set; }
+
+    /// <summary>The keys and the pad are on this control now (the event system keeps it).</summary>
+    public bool IsFocused { get; internal set; }
 
     public Color NormalColor { get; set; } = Color.White;
 

@@ -27,16 +27,7 @@ public sealed class ToastQueue
     public static ToastQueue Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (!world.Singletons.TryGetValue(typeof(ToastQueue), out var queue))
-            {
-                queue = new ToastQueue();
-                world.Singletons[typeof(ToastQueue)] = queue;
-            }
-
-            return (ToastQueue)queue;
-        }
+        return world.Services.GetOrAdd(static () => new ToastQueue());
     }
 
     public double Now

@@ -55,16 +55,14 @@ public sealed class GameSettings
 
     /// <summary>The current world's settings if it was given its own, else the shipped ones.</summary>
     public static GameSettings Current =>
-        World.CurrentOrNull?.Singletons.TryGetValue(typeof(GameSettings), out var own) == true && own is GameSettings settings
-            ? settings
-            : Shipped;
+        World.CurrentOrNull is { } world && world.Services.TryGet<GameSettings>(out var own) ? own : Shipped;
 
     /// <summary>Gives one world its own settings (a test key, a tool's override).</summary>
     public static void Use(World world, GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
-        world.Singletons[typeof(GameSettings)] = settings;
+        world.Services.Set(settings);
     }
 
     /// <summary>Reads a settings file; a missing member or a value of the wrong form is an <see cref="InvalidDataException"/>.</summary>

@@ -13,6 +13,13 @@ public static class GameSystems
     /// Adds physics, UI pointer events, animators and audio to a world. The desktop host passes its sound
     /// back end; tests and headless runs get the silent one that still keeps playback time.
     /// </summary>
+    /// <remarks>
+    /// Systems run in the order they are added, at each point of the frame, and this is that order: physics
+    /// steps at every fixed step; UI pointer events go out before Update; after Update and the stepped tasks
+    /// the animators pose, then audio advances every voice, both before LateUpdate so a following camera
+    /// sees this frame's pose. The window's renderer is added after these by the host and draws after
+    /// LateUpdate.
+    /// </remarks>
     public static World AddTo(World world, IAudioBackend? audio = null)
     {
         if (world.GetSystem<PhysicsSystem>() is null)

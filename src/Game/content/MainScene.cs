@@ -4,7 +4,8 @@ using QiaoKuai.Engine.Audio;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
-using static QiaoKuai.Game.JieMianZhiZuo;
+using static QiaoKuai.Engine.UI.UiBuilder;
+using static QiaoKuai.Game.GameUi;
 
 namespace QiaoKuai.Game;
 
@@ -33,8 +34,6 @@ public static class MainScene
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
     public const int MaxLevels = 99;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Registers the main scene, the start-up scene and the play template.</summary>
     public static void Register(World world)
@@ -73,7 +72,6 @@ public static class MainScene
             return false;
         }
 
-        using var current = world.MakeCurrent();
         state.JiaZaiJieMian();
         state.GuanShu = level;
         switcher.GuanQia(2);
@@ -109,29 +107,24 @@ public static class MainScene
 
         Backdrop(menu);
         var menuCanvas = CanvasRoot("CaiDanUI", 5, menu.Transform);
-        Flat(Fill("BeiJing", menuCanvas.Transform), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
-        var title = TitlePage(menuCanvas, sprites, switcher, out var startButton, out var settingsButton, out var helpButton);
-        var levels = LevelPage(menuCanvas, sprites, switcher, out var levelBack);
+        Flat(Stretch("BeiJing", menuCanvas.Transform), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
+        var title = TitlePage(menuCanvas, sprites, switcher, out var buttons);
+        var levels = LevelPage(menuCanvas, sprites, switcher);
         levels.SetActive(false);
-        var (settings, settingsClose) = SettingsDialog(menuCanvas, sprites);
-        var (help, helpClose, helpPage) = HelpDialog(menuCanvas, sprites);
-        settingsButton.OnClick.AddListener(() => settings.SetActive(true));
-        helpButton.OnClick.AddListener(() =>
+        var (settings, _) = SettingsScreen.Build(menuCanvas.Transform, sprites, Blue);
+        var (help, helpPage) = HelpDialog(menuCanvas, sprites);
+        var quit = QuitDialog(menuCanvas, sprites);
+        buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
+        buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
+        buttons.Help.OnClick.AddListener(helpPage, h =>
         {
-            help.SetActive(true);
-            if (helpPage.Transform.ChildCount == 0)
+            if (h.Transform.ChildCount == 0)
             {
-                helpPage.ChuShiHua(0);
+                h.ChuShiHua(0);
             }
         });
-        startButton.OnClick.AddListener(switcher, s => s.GuanQia(1));
-
-        var escape = menuCanvas.AddComponent<AnJianKuaiJie>();
-        escape.Key = KeyCode.Escape;
-        escape.AnNiu = [settingsClose, helpClose, levelBack];
-        var enter = menuCanvas.AddComponent<AnJianKuaiJie>();
-        enter.Key = KeyCode.Return;
-        enter.AnNiu = [settingsClose, helpClose, startButton];
+        buttons.Quit.OnClick.AddListener(quit.Transform, t => t.SceneObject.SetActive(true));
+        buttons.Start.OnClick.AddListener(switcher, s => s.GuanQia(1));
 
         switcher.games = [menu, holder, title, levels];
         // Only the title page carries an advert: under the shipped policy the level select, pause and
@@ -151,13 +144,11 @@ public static class MainScene
         GameSystems.AddTo(world);
         var sprites = Sprites(world);
         var canvas = CanvasRoot("JiaZaiUI", 0);
-        Flat(Fill("BeiJing", canvas.Transform), Sky);
+        Flat(Stretch("BeiJing", canvas.Transform), Sky);
         Label("BiaoTi", canvas.Transform, "巧块", 180f, Color.White, Centre, new Vector2(0f, 160f), new Vector2(900f, 240f)).ShadowColor = TextShadow;
         var track = Element("JinDuTiao", canvas.Transform, Centre, new Vector2(0f, -120f), new Vector2(1000f, 60f));
         Panel(track, sprites, Cream.WithAlpha(0.6f));
-        var fill = Fill("TianChong", track.Transform);
-        ((RectTransform)fill.Transform).OffsetMin = new Vector2(10f, 10f);
-        ((RectTransform)fill.Transform).OffsetMax = new Vector2(-10f, -10f);
+        var fill = Stretch("TianChong", track.Transform, inset: 10f);
         var bar = fill.AddComponent<Image>();
         bar.Sprite = sprites.Get("white");
         bar.Type = ImageType.Filled;
@@ -177,6 +168,7 @@ public static class MainScene
         var state = global.AddComponent<ShuJuCuLi>();
         state.GuanShu_Zong = CountLevels(world);
         var musicSource = global.AddComponent<AudioSource>();
+        musicSource.Group = AudioGroup.Music;
         musicSource.Loop = true;
         musicSource.Volume = 0.6f;
         musicSource.PlayOnAwake = false;
@@ -186,16 +178,37 @@ public static class MainScene
         var player = global.AddComponent<Musice_BaoLiu>();
         player.Musice_zu1 = [.. music.Tracks];
 
-        // The loading overlay is the child "Canvas": the builder switches it on at every build and the
-        // level select and the builder flip it, so it is never left over a built level.
-        var overlay = CanvasRoot(OverlayName, 100, global.Transform);
-        Flat(Fill("BeiJing", overlay.Transform), Sky);
-        var card = Element("Ka", overlay.Transform, Centre, Vector2.Zero, new Vector2(760f, 300f));
-        Panel(card, sprites, Cream);
-        Label("WenZi", card.Transform, "加载中…", 80f, Ink);
-        overlay.SetActive(false);
-        state.GuoDu = overlay;
+        global.AddComponent<PlayerSettings>();
+        state.GuoDu = BuildLoadingOverlay(global, sprites);
         return global;
+    }
+
+    // The loading overlay is the child "Canvas": the builder switches it on at every build and the level select
+    // and the builder flip it, so it is never left over a built level. It shows the build's progress, and a failed
+    // build with the way back to the level select.
+    private static SceneObject BuildLoadingOverlay(SceneObject global, SpriteLibrary sprites)
+    {
+        var overlay = CanvasRoot(OverlayName, 100, global.Transform);
+        Flat(Stretch("BeiJing", overlay.Transform), Sky);
+        var card = Element("Ka", overlay.Transform, Centre, Vector2.Zero, new Vector2(1100f, 460f));
+        Panel(card, sprites, Cream);
+        var line = Label("WenZi", card.Transform, Game.LoadingOverlay.LoadingText, 64f, Ink, Centre, new Vector2(0f, 120f), new Vector2(1040f, 110f));
+        var track = Element("JinDuTiao", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(860f, 56f));
+        Panel(track, sprites, Grey);
+        var bar = AddImage(Stretch("TianChong", track.Transform, inset: 8f), Green, sprites.Get("white"));
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.RaycastTarget = false;
+        var back = TextButton("FanHui", card.Transform, sprites, "返回", Centre, new Vector2(0f, -140f), new Vector2(360f, 110f), Blue);
+        var face = overlay.AddComponent<LoadingOverlay>();
+        face.Bar = bar;
+        face.Line = line;
+        face.Back = back.SceneObject;
+        back.OnClick.AddListener(face, f => f.FanHui());
+        back.SceneObject.SetActive(false);
+        Keys(overlay, back, back);
+        overlay.SetActive(false);
+        return overlay;
     }
 
     /// <summary>An advert placement on a screen: the policy holder decides at each showing whether an advert comes.</summary>
@@ -231,19 +244,23 @@ public static class MainScene
     private static void Block(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour) =>
         ModelTemplates.Block(name, size, centre, colour).Transform.SetParent(parent.Transform, keepWorld: false);
 
-    private static SceneObject TitlePage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button start, out Button settings, out Button help)
+    /// <summary>The title page's buttons the other screens open from.</summary>
+    private readonly record struct TitleButtons(Button Start, Button Settings, Button Help, Button Quit);
+
+    private static SceneObject TitlePage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out TitleButtons buttons)
     {
-        var page = Fill(TitlePageName, canvas.Transform);
+        var page = Stretch(TitlePageName, canvas.Transform);
         var logo = Element("BiaoTi", page.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 300f));
         Panel(logo, sprites, Cream.WithAlpha(0.93f)).RaycastTarget = false;
         var name = Label("MingZi", logo.Transform, "巧块", 170f, DeepSky, Centre, new Vector2(0f, 30f), new Vector2(860f, 200f));
         name.ShadowColor = new Color(0f, 0f, 0f, 0.15f);
         Label("FuBiaoTi", logo.Transform, "搭一搭，跳一跳，找到出口", 46f, SoftInk, Centre, new Vector2(0f, -95f), new Vector2(860f, 70f));
 
-        start = TextButton("KaiShi", page.Transform, sprites, "开始游戏", Centre, new Vector2(0f, -60f), new Vector2(600f, 140f), Green);
-        settings = TextButton("SheZhi", page.Transform, sprites, "设置", Centre, new Vector2(-160f, -240f), new Vector2(280f, 120f), Blue);
-        help = TextButton("BangZhu", page.Transform, sprites, "帮助", Centre, new Vector2(160f, -240f), new Vector2(280f, 120f), Orange);
-        foreach (var b in new[] { start, settings, help })
+        var start = TextButton("KaiShi", page.Transform, sprites, "开始游戏", Centre, new Vector2(0f, -60f), new Vector2(600f, 140f), Green);
+        var settings = TextButton("SheZhi", page.Transform, sprites, "设置", Centre, new Vector2(-160f, -240f), new Vector2(280f, 120f), Blue);
+        var help = TextButton("BangZhu", page.Transform, sprites, "帮助", Centre, new Vector2(160f, -240f), new Vector2(280f, 120f), Orange);
+        var quit = TextButton("TuiChu", page.Transform, sprites, "退出", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 110f), SoftInk);
+        foreach (var b in new[] { start, settings, help, quit })
         {
             b.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         }
@@ -254,12 +271,31 @@ public static class MainScene
         masterSwitch.sOn = sprites.Get("circle");
         masterSwitch.sOff = sprites.Get("button_round");
         master.OnClick.AddListener(masterSwitch, k => k.kai());
+        // Esc on the title page asks whether to quit.
+        Keys(page, quit, start);
+        buttons = new TitleButtons(start, settings, help, quit);
         return page;
     }
 
-    private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher, out Button back)
+    /// <summary>"退出游戏？" with 退出 (focused) and 取消 (Esc).</summary>
+    private static SceneObject QuitDialog(SceneObject canvas, SpriteLibrary sprites)
     {
-        var page = Fill(LevelPageName, canvas.Transform);
+        var dialog = Dialog("TuiChuMianBan", canvas.Transform, sprites, "退出游戏", new Vector2(860f, 520f), Red, out var card);
+        var quitter = dialog.AddComponent<UISeZhi>();
+        Label("WenZi", card.Transform, "确定要退出巧块吗？进度已经保存。", 46f, Ink, Centre, new Vector2(0f, 60f), new Vector2(780f, 100f));
+        var yes = TextButton("QueDing", card.Transform, sprites, "退出", Centre, new Vector2(-170f, -120f), new Vector2(280f, 110f), Red);
+        var no = TextButton("QuXiao", card.Transform, sprites, "取消", Centre, new Vector2(170f, -120f), new Vector2(280f, 110f), SoftInk);
+        yes.OnClick.AddListener(quitter, q => q.TuiChu());
+        no.OnClick.AddListener(quitter, q => Musice_BaoLiu.Click(q.World));
+        no.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
+        Keys(dialog, no, yes);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher)
+    {
+        var page = Stretch(LevelPageName, canvas.Transform);
         var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
         Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
@@ -268,14 +304,14 @@ public static class MainScene
 
         var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
         // Six columns of three rows fit on the card: eighteen levels without scrolling.
-        var grid = list.AddComponent<WangGeBuJu>();
-        grid.LieShu = 6;
-        grid.GeZi = new Vector2(170f, 170f);
-        grid.JianJu = new Vector2(36f, 36f);
+        var grid = list.AddComponent<GridLayout>();
+        grid.Columns = 6;
+        grid.CellSize = new Vector2(170f, 170f);
+        grid.Spacing = new Vector2(36f, 36f);
         var level = list.AddComponent<GuanKaShuJu>();
         level.Geng = switcher;
 
-        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.GeZi);
+        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.CellSize);
         var face = Panel(icon, sprites, Orange);
         face.Sprite = sprites.Get("button");
         var button = icon.AddComponent<Button>();
@@ -291,58 +327,41 @@ public static class MainScene
         lockIcon.SetActive(false);
         level.icon = icon;
 
-        back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
+        var back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
         back.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         back.OnClick.AddListener(switcher, s => s.GuanQia(0));
+        // The level select focuses the highest open level each time it shows (GuanKaShuJu sets it).
+        Keys(page, back);
         return page;
     }
 
-    private static (SceneObject Dialog, Button Close) SettingsDialog(SceneObject canvas, SpriteLibrary sprites)
+    private static (SceneObject Dialog, BangZhu Page) HelpDialog(SceneObject canvas, SpriteLibrary sprites)
     {
-        var dialog = Dialog("SheZhiMianBan", canvas.Transform, sprites, "设置", new Vector2(840f, 760f), Blue, out var card);
-        var settings = dialog.AddComponent<UISeZhi>();
-        var music = SettingRow(card, sprites, "音乐", 180f, settings, s => s.JingYing(), labelSize: 56f);
-        var click = SettingRow(card, sprites, "音效", 40f, settings, s => s.JingYing_BeiJin(), labelSize: 56f);
-        settings.image = [music, click];
-        settings.sprites = SwitchFaces(sprites);
-        var quit = TextButton("TuiChu", card.Transform, sprites, "退出游戏", Centre, new Vector2(0f, -110f), new Vector2(460f, 110f), Red);
-        quit.OnClick.AddListener(settings, s => s.TuiChu());
-        var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -250f), new Vector2(460f, 110f), Green);
-        close.OnClick.AddListener(settings, s => Musice_BaoLiu.Click(s.World));
-        close.OnClick.AddListener(() => dialog.SetActive(false));
-        dialog.SetActive(false);
-        return (dialog, close);
-    }
-
-    private static (SceneObject Dialog, Button Close, BangZhu Page) HelpDialog(SceneObject canvas, SpriteLibrary sprites)
-    {
-        var dialog = Dialog("BangZhuMianBan", canvas.Transform, sprites, "帮助", new Vector2(1400f, 860f), Orange, out var card);
-        var page = Element("TuPian", dialog.Transform, Centre, new Vector2(0f, 40f), new Vector2(1300f, 560f));
+        var dialog = Dialog("BangZhuMianBan", canvas.Transform, sprites, "帮助", new Vector2(1600f, 940f), Orange, out var card);
+        var page = Element("TuPian", dialog.Transform, Centre, new Vector2(0f, 30f), new Vector2(1500f, 660f));
         var help = page.AddComponent<BangZhu>();
-        help.BangZhu_Tu = [HelpPicture(sprites)];
-        var close = TextButton("GuanBi", card.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
+        help.BangZhu_Tu = [HelpPicture()];
+        var close = TextButton("GuanBi", card.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 110f), Green);
         close.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
-        close.OnClick.AddListener(() => dialog.SetActive(false));
+        close.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
+        Keys(dialog, close, close);
         dialog.SetActive(false);
-        return (dialog, close, help);
+        return (dialog, help);
     }
 
-    private static SceneObject HelpPicture(SpriteLibrary sprites)
+    /// <summary>The help picture: the list of controls, written from the key bindings whenever it shows.</summary>
+    private static SceneObject HelpPicture()
     {
-        var picture = Fill("BangZhuTu", null);
-        string[] lines =
-        [
-            "摇杆或 WASD：移动        空格：跳        C：蹲下",
-            "E 或“用”：拿起把手、装上开关、打开机关",
-            "拖动屏幕：转动视角        滚轮：拉近拉远",
-            "走到终点就过关，掉下去或碰到危险要重来",
-            "Esc：暂停或返回        Enter：确定",
-        ];
+        var picture = Stretch("BangZhuTu", null);
+        var list = picture.AddComponent<ControlsHelp>();
+        var lines = new Text?[10];
         for (var k = 0; k < lines.Length; k++)
         {
-            Label("Hang" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), picture.Transform, lines[k], 46f, Ink, Centre, new Vector2(0f, 200f - (k * 100f)), new Vector2(1250f, 90f));
+            lines[k] = Label("Hang" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), picture.Transform, "", 36f, Ink,
+                Centre, new Vector2(0f, 297f - (k * 66f)), new Vector2(1480f, 62f), TextAnchor.MiddleLeft);
         }
 
+        list.Lines = lines;
         return picture;
     }
 }

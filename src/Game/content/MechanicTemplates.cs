@@ -17,6 +17,7 @@ public static class MechanicTemplates
     public const string Bing = "Bing";
     public const string KaiGuanKongZhi = "KaiGuanKongZhi";
     public const string ChuFa = "ChuFa";
+    public const string ChuFaQieHuan = "ChuFaQieHuan";
     public const string YiDongKuai = "YiDongKuai";
     public const string YiDongBan = "YiDongBan";
     public const string ChuanSong = "ChuanSong";
@@ -38,6 +39,7 @@ public static class MechanicTemplates
     private static readonly Color Hazard = new(0.7f, 0.12f, 0.16f);
     private static readonly Color Start = new(0.3f, 0.85f, 0.5f);
     private static readonly Color Mark = new(1f, 0.85f, 0.1f);
+    private static readonly Color Toggle = new(0.2f, 0.85f, 0.9f);
 
     /// <summary>Every mechanic template by name, for the registry of model templates.</summary>
     public static IReadOnlyList<(string Name, Func<SceneObject> Build)> All { get; } =
@@ -46,6 +48,7 @@ public static class MechanicTemplates
         (Bing, BuildBing),
         (KaiGuanKongZhi, BuildKaiGuanKongZhi),
         (ChuFa, BuildChuFa),
+        (ChuFaQieHuan, BuildChuFaQieHuan),
         (YiDongKuai, BuildYiDongKuai),
         (YiDongBan, BuildYiDongBan),
         (ChuanSong, BuildChuanSong),
@@ -57,8 +60,8 @@ public static class MechanicTemplates
         (QiDian, BuildQiDian),
     ];
 
-    /// <summary>Adds every mechanic template to the world's model template list (found by <see cref="ModelTemplates.Install"/>).</summary>
-    public static void RegisterModelTemplates(World world)
+    /// <summary>Adds every mechanic template to the world's model template list (<see cref="ModelTemplates.Install"/> calls it).</summary>
+    public static void Register(World world)
     {
         foreach (var (name, build) in All)
         {
@@ -141,6 +144,22 @@ public static class MechanicTemplates
         // A pattern is matched by name only; the object stays outside the world.
         trigger.KongZhiWuTi = [new SceneObject(YiDongKuai)];
         trigger.KongZhiWuTi_int = 0;
+        return root;
+    }
+
+    /// <summary>
+    /// The toggle plate: the same volume in mode 1, so every entry and every exit pauses or resumes its sibling
+    /// blocks (the ones already going: blocks that set themselves going, held still until the plate frees them).
+    /// A cyan plate with a ring, so it is not taken for the yellow plate that works once.
+    /// </summary>
+    public static SceneObject BuildChuFaQieHuan()
+    {
+        var root = BuildChuFa();
+        root.Name = ChuFaQieHuan;
+        root.GetComponent<global::QiaoKuai.Game.ChuFa>()!.KongZhiWuTi_int = 1;
+        root.Transform.Find("DiBan")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Toggle.WithAlpha(0.35f));
+        Visual("Quan", root.Transform, new Vector3(0f, 0.05f, 0f), MeshFactory.Cylinder(1.1f, 0.02f, 24), Toggle.WithAlpha(0.8f));
+        Visual("Xin", root.Transform, new Vector3(0f, 0.06f, 0f), MeshFactory.Cylinder(0.8f, 0.02f, 24), Toggle.WithAlpha(0.35f));
         return root;
     }
 

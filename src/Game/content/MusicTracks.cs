@@ -16,26 +16,16 @@ public static class MusicTracks
     public static MusicSet For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (world.Singletons.TryGetValue(typeof(MusicSet), out var found) && found is MusicSet set)
-            {
-                return set;
-            }
-
-            // The tracks render on worker threads while the window opens; the first to play waits for its own.
-            set = new MusicSet(
-                [
-                    AudioClip.FromSongInBackground("Theme", Theme()),
-                    AudioClip.FromSongInBackground("Lament", Lament()),
-                    AudioClip.FromSongInBackground("Breeze", Breeze()),
-                    AudioClip.FromSongInBackground("March", March()),
-                ],
-                AudioClip.FromSamples("Click", Synth.Click(), Synth.DefaultSampleRate),
-                AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate));
-            world.Singletons[typeof(MusicSet)] = set;
-            return set;
-        }
+        // The tracks render on worker threads while the window opens; the first to play waits for its own.
+        return world.Services.GetOrAdd(static () => new MusicSet(
+            [
+                AudioClip.FromSongInBackground("Theme", Theme()),
+                AudioClip.FromSongInBackground("Lament", Lament()),
+                AudioClip.FromSongInBackground("Breeze", Breeze()),
+                AudioClip.FromSongInBackground("March", March()),
+            ],
+            AudioClip.FromSamples("Click", Synth.Click(), Synth.DefaultSampleRate),
+            AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate)));
     }
 
     public static SynthSong Theme() => new()

@@ -18,10 +18,8 @@ public sealed class PlayLook : Behaviour
     {
         var world = World!;
         var look = RenderSettings.Of(world);
-        if (!world.Singletons.ContainsKey(typeof(Before)))
-        {
-            world.Singletons[typeof(Before)] = new Before(look.FogStartDistance, look.FogEndDistance, look.SeaHeight);
-        }
+        var saved = world.Services.GetOrAdd(static () => new Saved());
+        saved.Before ??= new Before(look.FogStartDistance, look.FogEndDistance, look.SeaHeight);
 
         look.FogStartDistance = FogStart;
         look.FogEndDistance = FogEnd;
@@ -39,8 +37,9 @@ public sealed class PlayLook : Behaviour
             }
         }
 
-        if (world.Singletons.Remove(typeof(Before), out var saved) && saved is Before before)
+        if (world.Services.TryGet<Saved>(out var saved) && saved.Before is { } before)
         {
+            saved.Before = null;
             var look = RenderSettings.Of(world);
             look.FogStartDistance = before.FogStart;
             look.FogEndDistance = before.FogEnd;
@@ -49,4 +48,10 @@ public sealed class PlayLook : Behaviour
     }
 
     private sealed record Before(float FogStart, float FogEnd, float? SeaHeight);
+
+    /// <summary>The world's look from before its first play copy, while one is up.</summary>
+    private sealed class Saved
+    {
+        public Before? Before { get; set; }
+    }
 }

@@ -4,7 +4,8 @@ using QiaoKuai.Engine.Audio;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
-using static QiaoKuai.Game.JieMianZhiZuo;
+using static QiaoKuai.Engine.UI.UiBuilder;
+using static QiaoKuai.Game.GameUi;
 
 namespace QiaoKuai.Game;
 
@@ -26,39 +27,97 @@ public static class PlayScreens
     /// <summary>Levels whose tutorial picture shows, as level number − 1.</summary>
     public static readonly int[] TutorialLevels = [0, 1];
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 ButtonSize = new(560f, 112f);
 
     /// <summary>Adds the play screens to a play-template tree (detached or not); world gives the sprites and sounds.</summary>
     public static SceneObject AddTo(SceneObject uidt, World? world = null)
     {
         ArgumentNullException.ThrowIfNull(uidt);
-        world ??= World.CurrentOrNull;
-        var sprites = Sprites(world);
-        var canvas = CanvasRoot(CanvasName, 10, uidt.Transform);
-        canvas.Tag = IJieMianKongZhi.MainCanvasTag;
-        var screens = canvas.AddComponent<UI_KongZhiQi>();
-        var buttons = canvas.AddComponent<SIWangZhanTing>();
-        buttons.Geng = uidt;
-        var relay = canvas.AddComponent<Button_YouXiZhong>();
+        var kit = new Kit(uidt, world ?? World.CurrentOrNull);
+        var diagnostics = DiagnosticsPanel(kit);
+        var controls = ControlsPanel(kit, out var hud);
+        var top = TopBar(kit, out var pause);
+        var starter = Countdown(kit);
+        var (pausePanel, settingsButton, scheme) = PausePanel(kit, pause);
+        var (settings, _) = SettingsScreen.Build(kit.Canvas.Transform, kit.Sprites, SoftInk);
+        settingsButton.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
+        var (results, next, death) = ResultPanels(kit);
+        var god = GodViewPanel(kit);
+        var tutorial = TutorialPanel(kit);
+        starter.DengDai = tutorial;
 
-        // 0: diagnostics, shown only when asked for.
-        var diagnostics = Element("TiaoShi", canvas.Transform, new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(600f, 60f));
-        var diagnosticsText = diagnostics.AddComponent<Text>();
-        diagnosticsText.FontSize = 28f;
-        diagnosticsText.Color = SoftInk;
-        diagnosticsText.RaycastTarget = false;
+        kit.Screens.UI = [diagnostics, controls, top, pausePanel, settings, results, god, tutorial];
+        kit.Screens.BangZhu_TuPian = TutorialPictures(kit.Sprites);
+        kit.Screens.guanKa = [.. TutorialLevels];
+        kit.Buttons.KongJian = [next.SceneObject, hud.Tilt, hud.Stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
 
-        // 1: the controls.
-        var controls = Fill("KongZhi", canvas.Transform);
+        // Esc and pad Start pause; on a panel in front (pause, a result, a dialog) Esc is that panel's back action.
+        kit.Canvas.AddComponent<PauseShortcut>().Pause = pause;
+
+        kit.Screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
+        Wire(uidt, death, hud.Interact, hud.Dialogue, hud.Stick, hud.Jump, hud.Crouch);
+        if (uidt.Transform.Find(PlayTemplate.BuilderName) is { } builder && builder.SceneObject.GetComponent<ZheZao>() is null)
+        {
+            builder.SceneObject.AddComponent<ZheZao>();
+        }
+
+        return kit.Canvas;
+    }
+
+    /// <summary>What every panel builder needs: the template, the sprites, the canvas and its controllers.</summary>
+    private sealed class Kit
+    {
+        public Kit(SceneObject uidt, World? world)
+        {
+            Uidt = uidt;
+            World = world;
+            Sprites = GameUi.Sprites(world);
+            Canvas = CanvasRoot(CanvasName, 10, uidt.Transform);
+            Canvas.Tag = IPlayScreenPanels.MainCanvasTag;
+            Screens = Canvas.AddComponent<UI_KongZhiQi>();
+            Buttons = Canvas.AddComponent<SIWangZhanTing>();
+            Buttons.Geng = uidt;
+            Relay = Canvas.AddComponent<Button_YouXiZhong>();
+        }
+
+        public SceneObject Uidt { get; }
+
+        public World? World { get; }
+
+        public SpriteLibrary Sprites { get; }
+
+        public SceneObject Canvas { get; }
+
+        public UI_KongZhiQi Screens { get; }
+
+        public SIWangZhanTing Buttons { get; }
+
+        public Button_YouXiZhong Relay { get; }
+    }
+
+    /// <summary>The touch controls of panel 1, and the interaction button and dialogue when the screens make them.</summary>
+    private readonly record struct Hud(SceneObject Stick, SceneObject Tilt, SceneObject Jump, SceneObject Crouch, SceneObject? Interact, SceneObject? Dialogue);
+
+    // 0: diagnostics, shown only when asked for.
+    private static SceneObject DiagnosticsPanel(Kit kit)
+    {
+        var diagnostics = Element("TiaoShi", kit.Canvas.Transform, new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(600f, 60f));
+        var text = diagnostics.AddComponent<Text>();
+        text.FontSize = 28f;
+        text.Color = SoftInk;
+        text.RaycastTarget = false;
+        return diagnostics;
+    }
+
+    // 1: the controls: joystick, the tilt hint, jump, crouch, and the interaction button with its dialogue.
+    private static SceneObject ControlsPanel(Kit kit, out Hud hud)
+    {
+        var sprites = kit.Sprites;
+        var controls = Stretch("KongZhi", kit.Canvas.Transform);
         var stick = Element("YaoGan", controls.Transform, Vector2.Zero, new Vector2(90f, 90f), new Vector2(320f, 320f));
-        var stickImage = stick.AddComponent<Image>();
-        stickImage.Sprite = sprites.Get("joystick_base");
-        stickImage.Color = new Color(1f, 1f, 1f, 0.85f);
+        AddImage(stick, new Color(1f, 1f, 1f, 0.85f), sprites.Get("joystick_base"));
         var knob = Element("Knob", stick.Transform, Centre, Vector2.Zero, new Vector2(140f, 140f));
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.Sprite = sprites.Get("joystick_knob");
-        knobImage.RaycastTarget = false;
+        AddImage(knob, Color.White, sprites.Get("joystick_knob")).RaycastTarget = false;
         var joystick = stick.AddComponent<UIJoystick>();
         joystick.target = knob.Transform;
         joystick.radius = 90f;
@@ -67,86 +126,139 @@ public static class PlayScreens
         Panel(tilt, sprites, Cream.WithAlpha(0.85f)).RaycastTarget = false;
         Label("Text", tilt.Transform, "重力模式：方向键移动", 38f, Ink);
 
+        var relay = kit.Relay;
         var jump = RoundButton("Tiao", controls.Transform, sprites, "跳", new Vector2(1f, 0f), new Vector2(-90f, 120f), 230f, Orange);
         jump.SceneObject.AddComponent<EventTrigger>().PointerDown.AddListener(relay, (b, _) => b.JumpButton());
-        var crouch = RoundButton("Dun", controls.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-360f, 70f), 170f, Blue, KeyCode.C);
+        Hint(jump, InputActions.Jump);
+        var crouch = RoundButton("Dun", controls.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-360f, 70f), 170f, Blue);
+        crouch.Action = InputActions.Crouch;
+        Hint(crouch, InputActions.Crouch);
         var crouchTrigger = crouch.SceneObject.AddComponent<EventTrigger>();
         crouchTrigger.PointerDown.AddListener(relay, (b, _) => b.DunButton(true));
         crouchTrigger.PointerUp.AddListener(relay, (b, _) => b.DunButton(false));
+
         // The interaction button and its dialogue, unless the template's character already has its own.
         SceneObject? interact = null;
         SceneObject? dialogue = null;
-        if (!uidt.GetComponentsInChildren<ChuFaShiJian>(includeInactive: true).Any(h => h.WuTi_UI is [not null, ..]))
+        if (!kit.Uidt.GetComponentsInChildren<ChuFaShiJian>(includeInactive: true).Any(h => h.WuTi_UI is [not null, ..]))
         {
-            var interactRelay = canvas.AddComponent<RenWuUI>();
-            var use = RoundButton("ShiYong", controls.Transform, sprites, "用", new Vector2(1f, 0f), new Vector2(-330f, 290f), 170f, Green, KeyCode.E);
+            var interactRelay = kit.Canvas.AddComponent<RenWuUI>();
+            var use = RoundButton("ShiYong", controls.Transform, sprites, "用", new Vector2(1f, 0f), new Vector2(-330f, 290f), 170f, Green);
+            use.Action = InputActions.Use;
             use.OnClick.AddListener(interactRelay, r => r.ChuFaShiJian());
+            Hint(use, InputActions.Use);
             interact = use.SceneObject;
             interact.SetActive(false);
-
-            dialogue = Element("DuiHuaKuang", controls.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 150f));
-            var talk = Fill(DialogueName, dialogue.Transform);
-            Panel(talk, sprites, Cream.WithAlpha(0.95f)).RaycastTarget = false;
-            Label("Text", talk.Transform, "", 44f, Ink);
-            dialogue.SetActive(false);
+            dialogue = Dialogue(kit, controls);
         }
 
-        // 2: the top bar.
-        var top = Fill("DingLan", canvas.Transform);
-        var pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
+        // The touch controls fade out while the keys or the pad play, and come back at a touch on them.
+        controls.AddComponent<HudAutoHide>();
+        hud = new Hud(stick, tilt, jump.SceneObject, crouch.SceneObject, interact, dialogue);
+        return controls;
+    }
+
+    /// <summary>A small label of the action's main key under a HUD button ("Space" under 跳).</summary>
+    private static void Hint(Button button, string action)
+    {
+        var size = ((RectTransform)button.Transform).SizeDelta;
+        var hint = Label("AnJian", button.Transform, "", MathF.Max(30f, size.Y * 0.17f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.08f), new Vector2(size.X, size.Y * 0.24f));
+        hint.ShadowColor = TextShadow;
+        hint.SceneObject.AddComponent<KeyHint>().Action = action;
+    }
+
+    /// <summary>
+    /// The dialogue line ("好像缺少什么东西。"): while it shows, the keys and the pad work it alone, and a tap on it,
+    /// the use key, Enter, Esc or pad A put it away; it goes by itself after a few seconds.
+    /// </summary>
+    private static SceneObject Dialogue(Kit kit, SceneObject controls)
+    {
+        var dialogue = Element("DuiHuaKuang", controls.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 150f));
+        var talk = Stretch(DialogueName, dialogue.Transform);
+        Panel(talk, kit.Sprites, Cream.WithAlpha(0.95f));
+        Label("Text", talk.Transform, "", 44f, Ink);
+        var close = dialogue.AddComponent<Button>();
+        close.Action = InputActions.Use;
+        close.OnClick.AddListener(dialogue.Transform, t => t.SceneObject.SetActive(false));
+        var panel = Keys(dialogue, close, close);
+        panel.Modal = false;
+        dialogue.AddComponent<AutoClose>().Seconds = 4f;
+        dialogue.SetActive(false);
+        return dialogue;
+    }
+
+    // 2: the top bar: pause, the level's title, god view.
+    private static SceneObject TopBar(Kit kit, out Button pause)
+    {
+        var sprites = kit.Sprites;
+        var top = Stretch("DingLan", kit.Canvas.Transform);
+        pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
+        var pauseHint = Label("AnJian", pause.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -38f), new Vector2(160f, 36f));
+        pauseHint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
         var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 110f));
         Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
         var titleText = Label("Text", title.Transform, "第 1 关", 54f, Ink);
         title.AddComponent<GuanKaBiaoTi>().text = titleText;
         var godView = TextButton("ShangDi", top.Transform, sprites, "上帝视角", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(320f, 110f), Purple);
-        godView.OnClick.AddListener(screens, s => s.GuangGao_ShangDi());
+        godView.OnClick.AddListener(kit.Screens, s => s.GuangGao_ShangDi());
+        return top;
+    }
 
-        // The countdown sits over the controls and under every dialog; it never takes a click.
+    // The countdown sits over the controls and under every dialog; it never takes a click.
+    private static DingShiQiDong Countdown(Kit kit)
+    {
+        var canvas = kit.Canvas;
         var countdown = Element(CountdownName, canvas.Transform, Centre, new Vector2(0f, 80f), new Vector2(320f, 320f));
-        var countdownFace = countdown.AddComponent<Image>();
-        countdownFace.Sprite = sprites.Get("circle");
-        countdownFace.Color = Yellow.WithAlpha(0.92f);
-        countdownFace.RaycastTarget = false;
+        AddImage(countdown, Yellow.WithAlpha(0.92f), kit.Sprites.Get("circle")).RaycastTarget = false;
         var digits = Label("Text", countdown.Transform, "3", 200f, Ink);
         digits.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
         // The tick sits beside the panel: the panel switches itself off on the last tick, which would silence it.
-        var speaker = new SceneObject("DiDa", new RectTransform());
-        speaker.Transform.SetParent(canvas.Transform, keepWorld: false);
+        var speaker = Element("DiDa", canvas.Transform, Centre, Vector2.Zero, Vector2.Zero);
         var tick = speaker.AddComponent<AudioSource>();
         tick.PlayOnAwake = false;
-        tick.Clip = world is null ? null : MusicTracks.For(world).Tick;
+        tick.Clip = kit.World is null ? null : MusicTracks.For(kit.World).Tick;
         var timer = countdown.AddComponent<YouXiKaiShiDingShi>();
         timer.time = 3;
         timer.text = digits;
         timer.audioSource = tick;
-        timer.thirdPersonUserControl = [.. uidt.GetComponentsInChildren<ThirdPersonUserControl>(includeInactive: true)];
+        timer.thirdPersonUserControl = [.. kit.Uidt.GetComponentsInChildren<ThirdPersonUserControl>(includeInactive: true)];
         var starter = countdown.AddComponent<DingShiQiDong>();
         starter.dingShi = timer;
+        return starter;
+    }
 
-        // 3: pause.
-        var pausePanel = Dialog("ZanTingMianBan", canvas.Transform, sprites, "暂停", new Vector2(900f, 860f), DeepSky, out var pauseCard);
-        var resume = TextButton("JiXu", pauseCard.Transform, sprites, "继续", Centre, new Vector2(0f, 200f), ButtonSize, Green);
-        var retry = TextButton("ChongLai", pauseCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, 65f), ButtonSize, Orange);
-        var toLevels = TextButton("XuanGuan", pauseCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -70f), ButtonSize, Blue);
-        var toMenu = TextButton("ZhuCaiDan", pauseCard.Transform, sprites, "返回主菜单", Centre, new Vector2(0f, -205f), ButtonSize, SoftInk);
-        Label("CaoKong", pauseCard.Transform, "操控方式", 44f, Ink, Centre, new Vector2(-150f, -330f), new Vector2(260f, 90f));
-        var scheme = TextButton("QieHuan", pauseCard.Transform, sprites, "Gravity", Centre, new Vector2(130f, -330f), new Vector2(260f, 96f), Purple);
+    // 3: pause: resume, retry, level select, main menu, the control scheme and the settings.
+    private static (SceneObject Panel, Button Settings, Button Scheme) PausePanel(Kit kit, Button pause)
+    {
+        var sprites = kit.Sprites;
+        var buttons = kit.Buttons;
+        var panel = Dialog("ZanTingMianBan", kit.Canvas.Transform, sprites, "暂停", new Vector2(900f, 860f), DeepSky, out var card);
+        var resume = TextButton("JiXu", card.Transform, sprites, "继续", Centre, new Vector2(0f, 200f), ButtonSize, Green);
+        var retry = TextButton("ChongLai", card.Transform, sprites, "重新开始", Centre, new Vector2(0f, 65f), ButtonSize, Orange);
+        var toLevels = TextButton("XuanGuan", card.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -70f), ButtonSize, Blue);
+        var toMenu = TextButton("ZhuCaiDan", card.Transform, sprites, "返回主菜单", Centre, new Vector2(0f, -205f), ButtonSize, SoftInk);
+        Label("CaoKong", card.Transform, "操控方式", 44f, Ink, Centre, new Vector2(-150f, -330f), new Vector2(260f, 90f));
+        var scheme = TextButton("QieHuan", card.Transform, sprites, SIWangZhanTing.TiltLabel, Centre, new Vector2(130f, -330f), new Vector2(260f, 96f), Purple);
         scheme.OnClick.AddListener(buttons, z => z.ChaoZhuoQieHuan());
-        var settingsButton = IconButton("SheZhi", pauseCard.Transform, sprites, "gear", new Vector2(1f, 1f), new Vector2(-30f, -30f), 110f, SoftInk);
+        var settingsButton = IconButton("SheZhi", card.Transform, sprites, "gear", new Vector2(1f, 1f), new Vector2(-30f, -30f), 110f, SoftInk);
 
-        // 4: sound settings, opened from the pause panel.
-        var settings = Dialog("SheZhiMianBan", canvas.Transform, sprites, "设置", new Vector2(820f, 620f), SoftInk, out var settingsCard);
-        var soundSettings = settings.AddComponent<UISeZhi>();
-        var musicSwitch = SettingRow(settingsCard, sprites, "音乐", 110f, soundSettings, s => s.JingYing());
-        var clickSwitch = SettingRow(settingsCard, sprites, "音效", -30f, soundSettings, s => s.JingYing_BeiJin());
-        soundSettings.image = [musicSwitch, clickSwitch];
-        soundSettings.sprites = SwitchFaces(sprites);
-        var settingsClose = TextButton("GuanBi", settingsCard.Transform, sprites, "关闭", Centre, new Vector2(0f, -190f), new Vector2(360f, 110f), Green);
-        settingsClose.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(false));
-        settingsButton.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
+        retry.OnClick.AddListener(buttons, z => z.FanHui(2));
+        toLevels.OnClick.AddListener(buttons, z => z.FanHui(1));
+        toMenu.OnClick.AddListener(buttons, z => z.FanHui(0));
+        pause.OnClick.AddListener(buttons, z => z.ZhanTing(0));
+        pause.OnClick.AddListener(panel.Transform, t => t.SceneObject.SetActive(true));
+        resume.OnClick.AddListener(panel.Transform, t => t.SceneObject.SetActive(false));
+        resume.OnClick.AddListener(buttons, z => z.ZhanTing(1));
+        Keys(panel, resume, resume);
+        return (panel, settingsButton, scheme);
+    }
 
-        // 5: results.
-        var results = Fill("JieGuo", canvas.Transform);
+    // 5: the result holder with the victory panel, the death volume's game-over panel and the character's death panel.
+    private static (SceneObject Holder, Button Next, SceneObject Death) ResultPanels(Kit kit)
+    {
+        var sprites = kit.Sprites;
+        var buttons = kit.Buttons;
+        var results = Stretch("JieGuo", kit.Canvas.Transform);
         var victory = Dialog(GuoGuan.VictoryName, results.Transform, sprites, "过关！", new Vector2(900f, 680f), Green, out var victoryCard);
         Stars(victoryCard, sprites);
         Label("WenZi", victoryCard.Transform, "太棒了！", 52f, Ink, Centre, new Vector2(0f, 55f), new Vector2(700f, 90f));
@@ -154,73 +266,56 @@ public static class PlayScreens
         next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
         var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -200f), new Vector2(270f, 110f), Orange);
         var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -200f), new Vector2(270f, 110f), Blue);
+        victoryRetry.OnClick.AddListener(buttons, z => z.FanHui(2));
+        victoryBack.OnClick.AddListener(buttons, z => z.FanHui(1));
+        // On the last level the next-level button is hidden, and 再玩一次 takes the focus.
+        Keys(victory, victoryBack, next, victoryRetry);
         victory.SetActive(false);
 
-        var gameOver = Dialog(SiWang.GameOverName, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var gameOverCard);
-        Label("WenZi", gameOverCard.Transform, "碰到了危险，再试一次吧", 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
-        var gameOverRetry = TextButton("ChongLai", gameOverCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
-        var gameOverBack = TextButton("FanHui", gameOverCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
-        gameOver.SetActive(false);
+        DefeatPanel(kit, results, SiWang.GameOverName, "碰到了危险，再试一次吧");
+        var death = DefeatPanel(kit, results, DeathPanelName, ZhuJiao.FellText);
+        return (results, next, death);
+    }
 
-        var death = Dialog(DeathPanelName, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var deathCard);
-        Label("WenZi", deathCard.Transform, "不小心掉下去了", 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
-        var deathRetry = TextButton("ChongLai", deathCard.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
-        var deathBack = TextButton("FanHui", deathCard.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
-        death.SetActive(false);
+    private static SceneObject DefeatPanel(Kit kit, SceneObject results, string name, string line)
+    {
+        var sprites = kit.Sprites;
+        var panel = Dialog(name, results.Transform, sprites, "失败", new Vector2(900f, 640f), Red, out var card);
+        Label(ZhuJiao.CauseTextName, card.Transform, line, 48f, Ink, Centre, new Vector2(0f, 110f), new Vector2(800f, 90f));
+        var retry = TextButton("ChongLai", card.Transform, sprites, "重新开始", Centre, new Vector2(0f, -20f), ButtonSize, Orange);
+        var back = TextButton("FanHui", card.Transform, sprites, "选择关卡", Centre, new Vector2(0f, -160f), ButtonSize, Blue);
+        retry.OnClick.AddListener(kit.Buttons, z => z.FanHui(2));
+        back.OnClick.AddListener(kit.Buttons, z => z.FanHui(1));
+        Keys(panel, back, retry);
+        panel.SetActive(false);
+        return panel;
+    }
 
-        foreach (var again in new[] { retry, victoryRetry, gameOverRetry, deathRetry })
-        {
-            again.OnClick.AddListener(buttons, z => z.FanHui(2));
-        }
+    // 6: god view: its title bar and the way back.
+    private static SceneObject GodViewPanel(Kit kit)
+    {
+        var god = Stretch("ShangDiMianBan", kit.Canvas.Transform);
+        var bar = Element("BiaoTi", god.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 110f));
+        Panel(bar, kit.Sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
+        Label("Text", bar.Transform, "上帝视角 · 拖动查看", 48f, Ink);
+        var leave = TextButton("FanHui", god.Transform, kit.Sprites, "返回", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Green);
+        leave.OnClick.AddListener(kit.Screens, s => s.ShangDiMOShi_ShiJiang(false));
+        // The level plays on under god view: Esc and pad B leave it, everything else is the camera's.
+        var panel = Keys(god, leave, leave);
+        panel.TakesKeys = false;
+        panel.Modal = false;
+        return god;
+    }
 
-        foreach (var back in new[] { toLevels, victoryBack, gameOverBack, deathBack })
-        {
-            back.OnClick.AddListener(buttons, z => z.FanHui(1));
-        }
-
-        toMenu.OnClick.AddListener(buttons, z => z.FanHui(0));
-        pause.OnClick.AddListener(buttons, z => z.ZhanTing(0));
-        pause.OnClick.AddListener(pausePanel.Transform, t => t.SceneObject.SetActive(true));
-        resume.OnClick.AddListener(pausePanel.Transform, t => t.SceneObject.SetActive(false));
-        resume.OnClick.AddListener(buttons, z => z.ZhanTing(1));
-
-        // 6: god view.
-        var god = Fill("ShangDiMianBan", canvas.Transform);
-        var godBar = Element("BiaoTi", god.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 110f));
-        Panel(godBar, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
-        Label("Text", godBar.Transform, "上帝视角 · 拖动查看", 48f, Ink);
-        var godLeave = TextButton("FanHui", god.Transform, sprites, "返回", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Green);
-        godLeave.OnClick.AddListener(screens, s => s.ShangDiMOShi_ShiJiang(false));
-
-        // 7: the tutorial; its picture goes under "Image_BG".
-        var tutorial = Dialog("JiaoXue", canvas.Transform, sprites, "玩法提示", new Vector2(1300f, 760f), Orange, out var tutorialCard);
+    // 7: the tutorial; its picture goes under "Image_BG".
+    private static SceneObject TutorialPanel(Kit kit)
+    {
+        var tutorial = Dialog("JiaoXue", kit.Canvas.Transform, kit.Sprites, "玩法提示", new Vector2(1300f, 760f), Orange, out var card);
         Element(UI_KongZhiQi.TutorialImage, tutorial.Transform, Centre, new Vector2(0f, 40f), new Vector2(1200f, 460f));
-        var understood = TextButton("ZhiDaoLe", tutorialCard.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
+        var understood = TextButton("ZhiDaoLe", card.Transform, kit.Sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(400f, 110f), Green);
         understood.OnClick.AddListener(tutorial.Transform, t => t.SceneObject.SetActive(false));
-        starter.DengDai = tutorial;
-
-        screens.UI = [diagnostics, controls, top, pausePanel, settings, results, god, tutorial];
-        screens.BangZhu_TuPian = TutorialPictures(sprites);
-        screens.guanKa = [.. TutorialLevels];
-        buttons.KongJian = [next.SceneObject, tilt, stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
-
-        // Esc goes back from whatever is on top, or pauses; Enter confirms a result or a dialog.
-        var escape = canvas.AddComponent<AnJianKuaiJie>();
-        escape.Key = KeyCode.Escape;
-        escape.AnNiu = [settingsClose, victoryBack, gameOverBack, deathBack, understood, godLeave, resume, pause];
-        escape.JiaoDian = pause;
-        var enter = canvas.AddComponent<AnJianKuaiJie>();
-        enter.Key = KeyCode.Return;
-        enter.AnNiu = [next, victoryBack, gameOverRetry, deathRetry, understood, resume];
-
-        screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
-        Wire(uidt, death, interact, dialogue, stick, jump.SceneObject, crouch.SceneObject);
-        if (uidt.Transform.Find(PlayTemplate.BuilderName) is { } builder && builder.SceneObject.GetComponent<ZheZao>() is null)
-        {
-            builder.SceneObject.AddComponent<ZheZao>();
-        }
-
-        return canvas;
+        Keys(tutorial, understood, understood);
+        return tutorial;
     }
 
     private static void Stars(SceneObject card, SpriteLibrary sprites)
@@ -229,16 +324,13 @@ public static class PlayScreens
         {
             var size = k == 0 ? 150f : 120f;
             var star = Element("XingXing", card.Transform, Centre, new Vector2(k * 160f, k == 0 ? 170f : 150f), new Vector2(size, size));
-            var image = star.AddComponent<Image>();
-            image.Sprite = sprites.Get("star");
-            image.Color = Yellow;
-            image.RaycastTarget = false;
+            AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
         }
     }
 
     private static SceneObject?[] TutorialPictures(SpriteLibrary sprites)
     {
-        var first = Fill("JiaoXue1", null);
+        var first = Stretch("JiaoXue1", null);
         Icon(first, sprites, "joystick_base", new Vector2(-420f, 60f), 220f, DeepSky);
         Icon(first, sprites, "button_round", new Vector2(0f, 60f), 200f, Orange);
         Icon(first, sprites, "button_round", new Vector2(380f, 60f), 160f, Blue);
@@ -246,7 +338,7 @@ public static class PlayScreens
         Label("Dun", first.Transform, "蹲", 56f, Color.White, Centre, new Vector2(380f, 60f), new Vector2(160f, 160f));
         Label("ShuoMing", first.Transform, "摇杆或 WASD 移动，空格跳，C 蹲下，走到终点就过关", 44f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
 
-        var second = Fill("JiaoXue2", null);
+        var second = Stretch("JiaoXue2", null);
         Icon(second, sprites, "hand", new Vector2(-250f, 60f), 200f, Orange);
         Icon(second, sprites, "button_round", new Vector2(250f, 60f), 180f, Green);
         Label("Yong", second.Transform, "用", 64f, Color.White, Centre, new Vector2(250f, 60f), new Vector2(180f, 180f));
@@ -257,10 +349,7 @@ public static class PlayScreens
     private static void Icon(SceneObject parent, SpriteLibrary sprites, string sprite, Vector2 position, float size, Color colour)
     {
         var o = Element(sprite, parent.Transform, Centre, position, new Vector2(size, size));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprites.Get(sprite);
-        image.Color = colour;
-        image.RaycastTarget = false;
+        AddImage(o, colour, sprites.Get(sprite)).RaycastTarget = false;
     }
 
     private static Camera? FindCamera(SceneObject uidt) =>

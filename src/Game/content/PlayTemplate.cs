@@ -81,10 +81,8 @@ public static class PlayTemplate
         var follow = camera.AddComponent<ZhuCamera>();
         follow.DingWei = player.Transform.Find(CameraStartName);
 
-        var playUi = new SceneObject(PlayUiName, new RectTransform());
-        playUi.AddComponent<Canvas>();
+        var playUi = UiBuilder.CanvasRoot(PlayUiName, 0, root.Transform);
         playUi.SetActive(false);
-        playUi.Transform.SetParent(root.Transform, keepWorld: false);
 
         var builderObject = new SceneObject(BuilderName);
         builderObject.Transform.SetParent(root.Transform, keepWorld: false);
@@ -111,8 +109,6 @@ public static class PlayTemplate
     public static SceneObject StartLevel(World world, int level)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // Scene builds may run outside a frame (a host loading its first scene).
-        using var current = world.MakeCurrent();
         GameSystems.AddTo(world);
         if (!world.Templates.Contains(Name))
         {
@@ -154,28 +150,13 @@ public static class PlayTemplate
     {
         var global = new SceneObject("QuanJu") { Tag = JingTaiLei.GlobalTag };
         var state = global.AddComponent<ShuJuCuLi>();
-        var canvas = new SceneObject("Canvas", new RectTransform());
-        canvas.AddComponent<Canvas>();
+        var canvas = UiBuilder.CanvasRoot("Canvas", 0, global.Transform);
         canvas.SetActive(false);
-        canvas.Transform.SetParent(global.Transform, keepWorld: false);
 
-        var overlay = new SceneObject("GuoDu", new RectTransform());
-        var overlayCanvas = overlay.AddComponent<Canvas>();
-        overlayCanvas.SortingOrder = 100;
+        var overlay = UiBuilder.CanvasRoot("GuoDu", 100, global.Transform);
         overlay.SetActive(false);
-        overlay.Transform.SetParent(global.Transform, keepWorld: false);
-        var panel = new SceneObject("BeiJing", new RectTransform());
-        panel.Transform.SetParent(overlay.Transform, keepWorld: false);
-        ((RectTransform)panel.Transform).Stretch();
-        panel.AddComponent<Image>().Color = new Color(0.53f, 0.75f, 0.95f);
-        var label = new SceneObject("WenZi", new RectTransform());
-        label.Transform.SetParent(overlay.Transform, keepWorld: false);
-        ((RectTransform)label.Transform).Stretch();
-        var text = label.AddComponent<Text>();
-        text.Value = "加载中";
-        text.FontSize = 72f;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
+        UiBuilder.AddImage(UiBuilder.Stretch("BeiJing", overlay.Transform), new Color(0.53f, 0.75f, 0.95f));
+        UiBuilder.Label("WenZi", overlay.Transform, "加载中", 72f, Color.White);
         state.GuoDu = overlay;
         world.Spawn(global);
         return state;

@@ -166,58 +166,44 @@ public static class TestRoom
 
     private static SceneObject BuildHud(World world, ShuJuCuLi state, out Transform?[] zones, out Text label)
     {
-        var sprites = SpriteFactory.EnsureRegistered(world);
-        var hud = new SceneObject("HUD", new RectTransform());
-        hud.AddComponent<Canvas>().SortingOrder = 10;
-        world.Spawn(hud);
+        var sprites = GameUi.Sprites(world);
+        var hud = UiBuilder.CanvasRoot("HUD", 10);
         var buttons = hud.AddComponent<Button_YouXiZhong>();
 
         // The joystick: bottom left, shown in the joystick scheme only.
-        var stick = Element(world, hud, "Joystick", new Vector2(0f, 0f), new Vector2(250f, 250f), new Vector2(320f, 320f));
-        var stickImage = stick.AddComponent<Image>();
-        stickImage.Sprite = sprites.Get("joystick_base");
-        stickImage.Color = new Color(1f, 1f, 1f, 0.85f);
-        var knob = Element(world, stick, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.Sprite = sprites.Get("joystick_knob");
-        knobImage.RaycastTarget = false;
+        var stick = UiBuilder.Element("Joystick", hud.Transform, Vector2.Zero, new Vector2(250f, 250f), new Vector2(320f, 320f), UiBuilder.Centre);
+        UiBuilder.AddImage(stick, new Color(1f, 1f, 1f, 0.85f), sprites.Get("joystick_base"));
+        var knob = UiBuilder.Element("Knob", stick.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(140f, 140f));
+        UiBuilder.AddImage(knob, Color.White, sprites.Get("joystick_knob")).RaycastTarget = false;
         var joystick = stick.AddComponent<UIJoystick>();
         joystick.target = knob.Transform;
         joystick.radius = 90f;
 
-        var jump = RoundButton(world, hud, sprites, "Jump", new Vector2(1f, 0f), new Vector2(-220f, 230f), 230f, "跳", Color.ParseHex("FFB74D"));
+        var jump = GameUi.RoundButton("Jump", hud.Transform, sprites, "跳", new Vector2(1f, 0f), new Vector2(-220f, 230f), 230f, Color.ParseHex("FFB74D")).SceneObject;
         jump.AddComponent<EventTrigger>().PointerDown.AddListener(buttons, (b, _) => b.JumpButton());
 
-        var crouch = RoundButton(world, hud, sprites, "Crouch", new Vector2(1f, 0f), new Vector2(-480f, 150f), 170f, "蹲", Color.ParseHex("4FC3F7"));
-        crouch.GetComponent<Button>()!.Key = KeyCode.C;
+        var crouch = GameUi.RoundButton("Crouch", hud.Transform, sprites, "蹲", new Vector2(1f, 0f), new Vector2(-480f, 150f), 170f, Color.ParseHex("4FC3F7"), KeyCode.C).SceneObject;
         var crouchTrigger = crouch.AddComponent<EventTrigger>();
         crouchTrigger.PointerDown.AddListener(buttons, (b, _) => b.DunButton(true));
         crouchTrigger.PointerUp.AddListener(buttons, (b, _) => b.DunButton(false));
 
         // Zone corners: tilt 1 = jump, tilt 2 = crouch; joystick 1 = stick, 2 = jump, 3 = crouch.
-        var (jumpLow, jumpHigh) = Corners(world, jump);
-        var (crouchLow, crouchHigh) = Corners(world, crouch);
-        var (stickLow, stickHigh) = Corners(world, stick);
+        var (jumpLow, jumpHigh) = Corners(jump);
+        var (crouchLow, crouchHigh) = Corners(crouch);
+        var (stickLow, stickHigh) = Corners(stick);
         zones = [jumpHigh, jumpLow, crouchHigh, crouchLow, stickHigh, stickLow, jumpHigh, jumpLow, crouchHigh, crouchLow];
 
-        label = TextElement(world, hud, "Diagnostics", new Vector2(0f, 1f), new Vector2(170f, -40f), new Vector2(300f, 50f), 26f, TextAnchor.MiddleLeft);
-        label.Color = new Color(0.2f, 0.25f, 0.3f, 0.7f);
+        label = UiBuilder.Label("Diagnostics", hud.Transform, "", 26f, new Color(0.2f, 0.25f, 0.3f, 0.7f), new Vector2(0f, 1f), new Vector2(20f, -15f), new Vector2(300f, 50f), TextAnchor.MiddleLeft);
 
-        var help = TextElement(world, hud, "Help", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(1500f, 60f), 34f, TextAnchor.MiddleCenter);
-        help.Value = "WASD 移动 · 空格 跳 · C 蹲 · 拖动鼠标 转视角 · 滚轮 缩放";
-        help.Color = Color.ParseHex("37474F");
+        var help = UiBuilder.Label("Help", hud.Transform, "WASD 移动 · 空格 跳 · C 蹲 · 拖动鼠标 转视角 · 滚轮 缩放", 34f, GameUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(1500f, 60f));
         help.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
 
         // Scheme switch: joystick or tilt (keyboard on the desktop).
-        var toggle = Element(world, hud, "Scheme", new Vector2(1f, 1f), new Vector2(-140f, -60f), new Vector2(220f, 80f));
-        var toggleImage = toggle.AddComponent<Image>();
-        toggleImage.Sprite = sprites.Get("button");
-        toggleImage.Type = ImageType.Sliced;
-        toggleImage.Color = Color.ParseHex("FFF3E0");
-        var toggleButton = toggle.AddComponent<Button>();
-        toggleButton.TargetGraphic = toggleImage;
-        var toggleLabel = TextElement(world, toggle, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 80f), 34f, TextAnchor.MiddleCenter);
-        toggleLabel.Color = Color.ParseHex("37474F");
+        var toggleButton = GameUi.TextButton("Scheme", hud.Transform, sprites, "", new Vector2(1f, 1f), new Vector2(-140f, -60f), new Vector2(220f, 80f), UiBuilder.Centre, Color.ParseHex("FFF3E0"));
+        var toggleLabel = toggleButton.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+        toggleLabel.Color = GameUi.Ink;
+        toggleLabel.FontSize = 34f;
+        toggleLabel.ShadowColor = Color.Clear;
 
         void ShowScheme()
         {
@@ -231,54 +217,16 @@ public static class TestRoom
             ShowScheme();
         });
         ShowScheme();
+        world.Spawn(hud);
         return hud;
-    }
-
-    private static SceneObject RoundButton(World world, SceneObject parent, SpriteLibrary sprites, string name, Vector2 anchor, Vector2 position, float size, string caption, Color color)
-    {
-        var o = Element(world, parent, name, anchor, position, new Vector2(size, size));
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprites.Get("button_round");
-        image.Color = color;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var text = TextElement(world, o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.36f, TextAnchor.MiddleCenter);
-        text.Value = caption;
-        text.Color = Color.White;
-        text.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        text.RaycastTarget = false;
-        return o;
     }
 
     // Markers on the control's lower-left and upper-right corners: under an overlay canvas their world
     // positions are screen pixels, and they follow the layout when the window changes size.
-    private static (Transform Low, Transform High) Corners(World world, SceneObject control)
+    private static (Transform Low, Transform High) Corners(SceneObject control)
     {
-        var low = Element(world, control, "Zone low", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var high = Element(world, control, "Zone high", Vector2.One, Vector2.Zero, Vector2.Zero);
+        var low = UiBuilder.Element("Zone low", control.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var high = UiBuilder.Element("Zone high", control.Transform, Vector2.One, Vector2.Zero, Vector2.Zero);
         return (low.Transform, high.Transform);
-    }
-
-    private static SceneObject Element(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        world.Spawn(o, parent.Transform);
-        return o;
-    }
-
-    private static Text TextElement(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
-    {
-        var o = Element(world, parent, name, anchor, position, size);
-        var text = o.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
     }
 }

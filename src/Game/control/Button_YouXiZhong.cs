@@ -10,7 +10,7 @@ public class Button_YouXiZhong : Behaviour
     /// <summary>Set by every press and cleared in a frame with no finger down; nothing reads it.</summary>
     public bool ChuFa_bool;
 
-    protected override void Start() => Player = World!.FindWithTag(PlayerTemplate.PlayerTag);
+    protected override void Start() => Player = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
 
     protected override void Update()
     {
@@ -32,7 +32,7 @@ public class Button_YouXiZhong : Behaviour
         if (Player is null || Player.IsDestroyed)
         {
             // A replaced player is found again; the press that found it gone is dropped.
-            Player = World!.FindWithTag(PlayerTemplate.PlayerTag);
+            Player = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
             return;
         }
 

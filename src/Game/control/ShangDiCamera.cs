@@ -24,7 +24,7 @@ public class ShangDiCamera : Behaviour
 
     protected override void OnEnable()
     {
-        if (World!.FindWithTag(PlayerTemplate.PlayerTag) is { } found)
+        if (TheWorld.FindWithTag(PlayerTemplate.PlayerTag) is { } found)
         {
             player = found.Transform;
             QiDong_bool = false;
@@ -35,7 +35,7 @@ public class ShangDiCamera : Behaviour
 
     protected override void Update()
     {
-        if (QiDong_bool && World!.FindWithTag(PlayerTemplate.PlayerTag) is { } found)
+        if (QiDong_bool && TheWorld.FindWithTag(PlayerTemplate.PlayerTag) is { } found)
         {
             player = found.Transform;
             QiDong_bool = false;

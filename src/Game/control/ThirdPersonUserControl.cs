@@ -6,7 +6,7 @@ using QiaoKuai.Engine.Rendering;
 
 namespace QiaoKuai.Game;
 
-/// <summary>第三人称操控 — turns joystick, tilt or keyboard input into a camera-relative move for the character motor.</summary>
+/// <summary>第三人称操控 — turns joystick, tilt, keyboard and gamepad input into a camera-relative move for the character motor.</summary>
 public class ThirdPersonUserControl : Behaviour
 {
     /// <summary>Tilt of a quarter g already gives a full-speed move.</summary>
@@ -52,7 +52,7 @@ public class ThirdPersonUserControl : Behaviour
 
     protected override void Start()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (shuJuCuLi is null)
         {
             // Without the play state there is no scheme flag; steer as on a device without a gyroscope.
@@ -66,7 +66,7 @@ public class ThirdPersonUserControl : Behaviour
             LoadCalibration();
         }
 
-        if (Camera.Main(World) is { } main)
+        if (Camera.Main(TheWorld) is { } main)
         {
             m_Cam = main.Transform;
         }
@@ -89,35 +89,50 @@ public class ThirdPersonUserControl : Behaviour
     protected override void FixedUpdate()
     {
         var joystickScheme = shuJuCuLi is { JiHuo_YaoGan: true };
+        // On the desktop the keys and the pad steer in every scheme: the stick or the tilt adds to them.
+        var keysH = Input.GetAxis("Horizontal");
+        var keysV = Input.GetAxis("Vertical");
+        float moveH, moveV;
         if (!GuangBi)
         {
             h = 0f;
             v = 0f;
+            moveH = 0f;
+            moveV = 0f;
         }
         else if (gyroBool && !joystickScheme)
         {
             var a = Input.Acceleration;
             h = (a.X - horizontal) * TiltGain;
             v = (a.Y - vertical) * TiltGain;
+            moveH = h + keysH;
+            moveV = v + keysV;
         }
         else if (!joystickScheme)
         {
-            h = Input.GetAxis("Horizontal");
-            v = Input.GetAxis("Vertical");
-        }
-
-        // The joystick scheme keeps h and v as the joystick last wrote them.
-        if (m_Cam is { IsDestroyed: false } cam)
-        {
-            m_CamForward = Mathf.NormalizedOrZero(cam.Forward * new Vector3(1f, 0f, 1f));
-            m_Move = (v * m_CamForward) + (h * cam.Right);
+            h = keysH;
+            v = keysV;
+            moveH = h;
+            moveV = v;
         }
         else
         {
-            m_Move = (v * Vector3.UnitZ) + (h * Vector3.UnitX);
+            // The joystick scheme keeps h and v as the joystick last wrote them.
+            moveH = Math.Clamp(h + keysH, -1f, 1f);
+            moveV = Math.Clamp(v + keysV, -1f, 1f);
         }
 
-        if (Input.GetKey(KeyCode.LeftShift))
+        if (m_Cam is { IsDestroyed: false } cam)
+        {
+            m_CamForward = Mathf.NormalizedOrZero(cam.Forward * new Vector3(1f, 0f, 1f));
+            m_Move = (moveV * m_CamForward) + (moveH * cam.Right);
+        }
+        else
+        {
+            m_Move = (moveV * Vector3.UnitZ) + (moveH * Vector3.UnitX);
+        }
+
+        if (Input.GetAction(InputActions.Walk))
         {
             m_Move *= 0.5f;
         }
@@ -153,7 +168,7 @@ public class ThirdPersonUserControl : Behaviour
         }
 
         var a = Input.Acceleration;
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         prefs.SetFloat(SavedKeys.TiltHorizontal, a.X);
         prefs.SetFloat(SavedKeys.TiltVertical, a.Y);
         LoadCalibration();
@@ -161,7 +176,7 @@ public class ThirdPersonUserControl : Behaviour
 
     private void LoadCalibration()
     {
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         horizontal = prefs.GetFloat(SavedKeys.TiltHorizontal, 0f);
         vertical = prefs.GetFloat(SavedKeys.TiltVertical, 0f);
     }

@@ -99,5 +99,5 @@ public class UIJoystick : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     /// <summary>Fetches every object tagged "Player" again.</summary>
-    public void GengXinPlayer() => Player = [.. World!.FindAllWithTag(PlayerTemplate.PlayerTag)];
+    public void GengXinPlayer() => Player = [.. TheWorld.FindAllWithTag(PlayerTemplate.PlayerTag)];
 }

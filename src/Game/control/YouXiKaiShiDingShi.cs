@@ -49,7 +49,7 @@ public class YouXiKaiShiDingShi : Behaviour
 
     private IEnumerator DaoJiShi()
     {
-        var state = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        var state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (state is not null)
         {
             Tongji.Instance.StartLevel(state.GuanShu);
@@ -67,7 +67,7 @@ public class YouXiKaiShiDingShi : Behaviour
         SceneObject.SetActive(false);
         Freeze(false);
         b = true;
-        World.FindWithTag(PlayerTemplate.PlayerTag)?.GetComponent<ThirdPersonUserControl>()?.TuoLuo();
+        TheWorld.FindWithTag(PlayerTemplate.PlayerTag)?.GetComponent<ThirdPersonUserControl>()?.TuoLuo();
     }
 
     private void Show(string digits)

@@ -16,7 +16,7 @@ public class ZheZao : Behaviour
     /// <summary>The task may start: cleared once it has.</summary>
     public bool b = true;
 
-    protected override void Start() => Sj = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    protected override void Start() => Sj = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void Update()
     {
@@ -51,7 +51,7 @@ public class ZheZao : Behaviour
 
     private void Cull()
     {
-        if (Camera.Main(World!) is not { } camera)
+        if (Camera.Main(TheWorld) is not { } camera)
         {
             return;
         }

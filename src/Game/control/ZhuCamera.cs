@@ -7,11 +7,24 @@ using QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game;
 
-/// <summary>主相机 — the play camera: follows the player, orbits under one finger, zooms under a pinch and keeps in front of walls.</summary>
+/// <summary>
+/// 主相机 — the play camera: follows the player, orbits under one finger, zooms under a pinch and keeps in front of
+/// walls. On the desktop the turn keys and the pad's right stick orbit it too, and the zoom keys and the triggers
+/// zoom it; the player's camera settings set the speed and the direction of every orbit.
+/// </summary>
 public class ZhuCamera : Behaviour
 {
     public const float MinDistance = 2f;
     public const float MaxDistance = 18f;
+
+    /// <summary>Degrees a second of the turn keys and a full right stick, at turn speed 1.</summary>
+    public const float KeyTurnRate = 120f;
+
+    /// <summary>Degrees a second of a full right stick up or down, at turn speed 1.</summary>
+    public const float StickTiltRate = 70f;
+
+    /// <summary>Metres a second of the zoom keys and a fully pulled trigger.</summary>
+    public const float ZoomRate = 8f;
 
     /// <summary>Height band of the orbit above the pivot, at the start distance.</summary>
     public const float BandAtStart = 3.5f;
@@ -66,8 +79,8 @@ public class ZhuCamera : Behaviour
     /// <summary>Starts the camera on the player; without a player it stays idle.</summary>
     public void QiDong()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
-        var found = World.FindWithTag(PlayerTemplate.PlayerTag);
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        var found = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
         if (found is null)
         {
             return;
@@ -145,7 +158,34 @@ public class ZhuCamera : Behaviour
         {
             newdis = 0f;
             olddis = 0f;
+            KeysAndPad();
             FanQiangDang();
+        }
+    }
+
+    /// <summary>The turn keys and the right stick orbit, the zoom keys and the triggers zoom.</summary>
+    private void KeysAndPad()
+    {
+        var settings = CameraSettings.Of(TheWorld);
+        var dt = Time.DeltaTime;
+        var stick = Input.GetStick(right: true);
+        var turn = (Input.GetAction(InputActions.TurnRight) ? 1f : 0f) - (Input.GetAction(InputActions.TurnLeft) ? 1f : 0f) + stick.X;
+        var tilt = stick.Y;
+        if ((turn != 0f || tilt != 0f) && dt > 0f)
+        {
+            s01 = Math.Clamp(turn, -1f, 1f) * KeyTurnRate * dt * settings.TurnSpeed * (settings.InvertX ? -1f : 1f);
+            s02 = tilt * StickTiltRate * dt * settings.TurnSpeed * (settings.InvertY ? -1f : 1f);
+            DanShouZhiShiJian(JiSuanSanWeiZuoBiaoJianJu(BandAtStart));
+            WeiZhiPianYi = Transform.Position - PlayerPosition;
+        }
+
+        var zoom = (Input.GetAction(InputActions.ZoomOut) ? 1f : 0f) - (Input.GetAction(InputActions.ZoomIn) ? 1f : 0f)
+            + Input.GetTrigger(right: false) - Input.GetTrigger(right: true);
+        if (zoom != 0f && dt > 0f && WeiZhiPianYi.LengthSquared() > 1e-6f)
+        {
+            JiaoSheJuLi = Mathf.Clamp(WeiZhiPianYi.Length() + (zoom * ZoomRate * dt), MinDistance, MaxDistance);
+            WeiZhiPianYi = Vector3.Normalize(WeiZhiPianYi) * JiaoSheJuLi;
+            Transform.Position = PlayerPosition + WeiZhiPianYi;
         }
     }
 
@@ -219,8 +259,9 @@ public class ZhuCamera : Behaviour
             if (steering >= 0)
             {
                 var moved = Input.GetTouch(steering).DeltaPosition;
-                s01 = moved.X * ZhuanDongXiShu;
-                s02 = moved.Y * ZhuanDongXiShu;
+                var settings = CameraSettings.Of(TheWorld);
+                s01 = moved.X * ZhuanDongXiShu * settings.TurnSpeed * (settings.InvertX ? -1f : 1f);
+                s02 = moved.Y * ZhuanDongXiShu * settings.TurnSpeed * (settings.InvertY ? -1f : 1f);
             }
 
             DanShouZhiShiJian(band);

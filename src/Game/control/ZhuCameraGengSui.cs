@@ -16,7 +16,7 @@ public class ZhuCameraGengSui : Behaviour
     /// <summary>Follow speed: a frame closes damping × frame time of the remaining distance.</summary>
     public float damping = 1f;
 
-    protected override void Start() => m_Player = World!.FindWithTag(PlayerTemplate.PlayerTag);
+    protected override void Start() => m_Player = TheWorld.FindWithTag(PlayerTemplate.PlayerTag);
 
     protected override void Update()
     {

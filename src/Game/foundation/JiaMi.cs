@@ -18,8 +18,8 @@ public static class JiaMi
     /// </summary>
     public static string? key
     {
-        get => World.CurrentOrNull?.Singletons.TryGetValue(typeof(KeyHolder), out var holder) == true ? ((KeyHolder)holder).Value : null;
-        set => World.Current.Singletons[typeof(KeyHolder)] = new KeyHolder(value);
+        get => World.CurrentOrNull is { } world && world.Services.TryGet<KeyHolder>(out var holder) ? holder.Value : null;
+        set => World.Current.Services.Set(new KeyHolder(value));
     }
 
     public static string Encrypt(string toEncrypt) => Convert.ToBase64String(Encrypt(Utf8.GetBytes(toEncrypt), SetKey()));

@@ -91,7 +91,7 @@ public static partial class JingTaiLei
     public static byte[] Decrypt(byte[] toDecrypt)
     {
         ArgumentNullException.ThrowIfNull(toDecrypt);
-        CurrentLog?.Info($"Decrypting {toDecrypt.Length} bytes of level data");
+        CurrentLog?.Debug($"Decrypting {toDecrypt.Length} bytes of level data");
         return JiaMi.Decrypt(toDecrypt, GameSettings.Current.LevelKey);
     }
 

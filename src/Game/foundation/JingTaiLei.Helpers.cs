@@ -57,7 +57,7 @@ public static partial class JingTaiLei
         if (angle >= 0.01f)
         {
             transform.Rotate(axis, angle * world.Time.DeltaTime * rotateSpeed, Space.Self);
-            world.Log.Info(angle.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            world.Log.Debug(angle.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else if (!isRotated)
         {

@@ -12,24 +12,7 @@ public class PublishSubscribeSystem : Behaviour
     private readonly Dictionary<string, Delegate?> listeners_ = new(StringComparer.Ordinal);
 
     /// <summary>The current world's bus, created on first use.</summary>
-    public static PublishSubscribeSystem Instance
-    {
-        get
-        {
-            var world = World.Current;
-            if (world.Singletons.TryGetValue(typeof(PublishSubscribeSystem), out var found)
-                && found is PublishSubscribeSystem { IsDestroyed: false } live)
-            {
-                return live;
-            }
-
-            var holder = world.CreateObject(nameof(PublishSubscribeSystem));
-            var bus = holder.AddComponent<PublishSubscribeSystem>();
-            world.Singletons[typeof(PublishSubscribeSystem)] = bus;
-            world.DontDestroyOnLoad(holder);
-            return bus;
-        }
-    }
+    public static PublishSubscribeSystem Instance => World.Current.Services.SceneSingleton<PublishSubscribeSystem>();
 
     /// <summary>Names currently in the map, including those left with no handlers (for diagnostics and tests).</summary>
     public IReadOnlyCollection<string> Names => listeners_.Keys;

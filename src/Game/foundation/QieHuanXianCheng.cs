@@ -12,24 +12,7 @@ public class QieHuanXianCheng : Behaviour
     private readonly List<Action?> queuedActions = [];
 
     /// <summary>The current world's queue, created on first use.</summary>
-    public static QieHuanXianCheng Instance
-    {
-        get
-        {
-            var world = World.Current;
-            if (world.Singletons.TryGetValue(typeof(QieHuanXianCheng), out var found)
-                && found is QieHuanXianCheng { IsDestroyed: false } live)
-            {
-                return live;
-            }
-
-            var holder = world.CreateObject(nameof(QieHuanXianCheng));
-            var queue = holder.AddComponent<QieHuanXianCheng>();
-            world.Singletons[typeof(QieHuanXianCheng)] = queue;
-            world.DontDestroyOnLoad(holder);
-            return queue;
-        }
-    }
+    public static QieHuanXianCheng Instance => World.Current.Services.SceneSingleton<QieHuanXianCheng>();
 
     /// <summary>Actions waiting for the next drain.</summary>
     public int Count

@@ -45,6 +45,44 @@ public static class SavedKeys
     /// <summary>string, date-time: the last sign-in.</summary>
     public const string SignData = "SignData";
 
+    // The player's desktop settings (PlayerSettings); a value out of its range reads as the nearest in range.
+
+    /// <summary>float 0 … 1: the master volume. Default 1.</summary>
+    public const string MasterVolume = "Settings.MasterVolume";
+
+    /// <summary>float 0 … 1: the music's volume under the master. Default 1.</summary>
+    public const string MusicVolume = "Settings.MusicVolume";
+
+    /// <summary>float 0 … 1: the effects' volume under the master. Default 1.</summary>
+    public const string EffectsVolume = "Settings.EffectsVolume";
+
+    /// <summary>int 1 or 0: the music switch is off. Default 0.</summary>
+    public const string MusicMuted = "Settings.MusicMuted";
+
+    /// <summary>int 1 or 0: the click-sound switch is off. Default 0.</summary>
+    public const string EffectsMuted = "Settings.EffectsMuted";
+
+    /// <summary>int 1 or 0: full screen. Default 0.</summary>
+    public const string Fullscreen = "Settings.Fullscreen";
+
+    /// <summary>int 1 or 0: multisampling. Default 1.</summary>
+    public const string Msaa = "Settings.Msaa";
+
+    /// <summary>string Off, On or High: shadow quality. Default On.</summary>
+    public const string Shadows = "Settings.Shadows";
+
+    /// <summary>float 0.25 … 2: the camera's turn speed. Default 1.</summary>
+    public const string CameraTurnSpeed = "Settings.CameraTurnSpeed";
+
+    /// <summary>int 1 or 0: the camera's sideways turn is inverted. Default 0.</summary>
+    public const string CameraInvertX = "Settings.CameraInvertX";
+
+    /// <summary>int 1 or 0: the camera's up-and-down turn is inverted. Default 0.</summary>
+    public const string CameraInvertY = "Settings.CameraInvertY";
+
+    /// <summary>string: the keyboard keys of every action, "Jump=Space;MoveForward=W UpArrow;…". Default: every action's own keys.</summary>
+    public const string KeyBindings = "Settings.KeyBindings";
+
     /// <summary>Default of "SignNum": no day signed yet.</summary>
     public const int SignNumDefault = -1;
 
@@ -59,5 +97,7 @@ public static class SavedKeys
     [
         Money, Owned, InUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
         FreeMoneyDate, FreeMoneyCount, LotteryAdDate, LotteryAdCount, SignNum, SignData,
+        MasterVolume, MusicVolume, EffectsVolume, MusicMuted, EffectsMuted, Fullscreen, Msaa, Shadows,
+        CameraTurnSpeed, CameraInvertX, CameraInvertY, KeyBindings,
     ];
 }

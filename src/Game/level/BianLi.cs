@@ -40,9 +40,9 @@ public class BianLi : Behaviour
         {
             var back = Class_Piass.Decrypt(path) ?? throw new IOException($"{path} is gone.");
             var text = Encoding.UTF8.GetString(back);
-            Log.Info(text);
+            Log.Debug(text);
             var again = LevelFile.ToJson(LevelFile.Parse(text));
-            Log.Info(again);
+            Log.Debug(again);
             if (again != text)
             {
                 Log.Warning($"{nameof(BianLi)}: {path} does not read back as it was written.");
@@ -84,7 +84,7 @@ public class BianLi : Behaviour
         {
             if (LevelBehaviours.ClassNameOf(component) is { } className)
             {
-                World?.Log.Info(c2.Name);
+                World?.Log.Debug(c2.Name);
                 records.Add(new WuTiLei(className, FanHuiFanFa(component, className)));
             }
         }

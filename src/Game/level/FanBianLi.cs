@@ -43,16 +43,28 @@ public class FanBianLi : Behaviour
 
     private ShuJuCuLi? _state;
 
+    // The entry being built, so an error names the entry itself and not its group's root.
+    private int _entry = -1;
+
     /// <summary>The level file's fetch once started, for hosts and tools that wait for it.</summary>
     public FetchRequest? Fetch { get; private set; }
 
     /// <summary>How many groups have been finished so far.</summary>
     public int GroupsBuilt { get; private set; }
 
+    /// <summary>How many groups the level has, once its file is read; 0 before.</summary>
+    public int GroupCount { get; private set; }
+
+    /// <summary>Why the level could not be built, once it could not; null while building and once built.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The level could not be built; the loading overlay says so and offers the way back.</summary>
+    public bool Failed => Failure is not null;
+
     protected override void Awake()
     {
         Time.TimeScale = 1f;
-        _state = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        _state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (_state is null)
         {
             Fail($"{nameof(FanBianLi)}: no scene object tagged \"{JingTaiLei.GlobalTag}\" carries the play state; nothing is built.");
@@ -67,36 +79,33 @@ public class FanBianLi : Behaviour
 
         _state.SceneObject.Transform.Find("Canvas")?.SceneObject.SetActive(true);
         _state.ChushiHua_bool = false;
-
-        // The first step runs now, and a scene being loaded outside a frame has no current world yet.
-        using var current = World.MakeCurrent();
         StartTask(BianLi_XC(), nameof(BianLi_XC));
     }
 
     private IEnumerator BianLi_XC()
     {
         var wait = new WaitForSeconds(GroupWait);
-        Log.Info("222");
+        Log.Debug("222");
         if (!JingTaiLei.TryLevelRelativePath(s, out var relative, out var badName))
         {
             Fail(badName);
             yield break;
         }
 
-        Log.Info(JingTaiLei.JsonPath() + relative);
-        var fetch = World!.Data.Fetch(relative);
+        Log.Debug(JingTaiLei.JsonPath() + relative);
+        var fetch = TheWorld.Data.Fetch(relative);
         Fetch = fetch;
         yield return null;
 
         while (!fetch.IsDone)
         {
-            Log.Info("进度" + fetch.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug("进度" + fetch.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return null;
         }
 
         if (fetch.Bytes is not { } bytes)
         {
-            Fail(World.Data.Exists(relative)
+            Fail(TheWorld.Data.Exists(relative)
                 ? $"Level file {relative} could not be read: {fetch.Error}"
                 : $"{JingTaiLei.MissingFileMessage} {relative}");
             yield break;
@@ -108,6 +117,8 @@ public class FanBianLi : Behaviour
         {
             yield break;
         }
+
+        GroupCount = CountGroups(entries);
 
         var i = 0;
         while (true)
@@ -121,14 +132,15 @@ public class FanBianLi : Behaviour
             var group = entries[i].guangXi;
             var first = i;
             SceneObject? root = null;
-            if (!Guarded(i, () => root = MoXingChuShiHua(entries[first].fangKuais!, Transform)))
+            _entry = first;
+            if (!Guarded(entries, () => root = MoXingChuShiHua(entries[first].fangKuais!, Transform)))
             {
                 yield break;
             }
 
             yield return wait;
 
-            if (!Guarded(i, () => i = FinishGroup(entries, first, group, root)))
+            if (!Guarded(entries, () => i = FinishGroup(entries, first, group, root)))
             {
                 yield break;
             }
@@ -140,6 +152,7 @@ public class FanBianLi : Behaviour
     /// <summary>Restores the root's records, then creates and restores its children; returns the next group's first entry.</summary>
     private int FinishGroup(WuTiZu[] entries, int first, int group, SceneObject? root)
     {
+        _entry = first;
         if (root is null)
         {
             SkippedRecords(entries[first], first);
@@ -152,6 +165,7 @@ public class FanBianLi : Behaviour
         var i = first + 1;
         for (; i < entries.Length && entries[i].guangXi == group; i++)
         {
+            _entry = i;
             if (root is null)
             {
                 // Nothing to put the child under: the rest of the level is kept intact instead.
@@ -182,13 +196,23 @@ public class FanBianLi : Behaviour
 
     private void Restore(WuTiZu entry, SceneObject target)
     {
-        foreach (var record in entry.wuTiLei ?? [])
+        var records = entry.wuTiLei ?? [];
+        for (var k = 0; k < records.Length; k++)
         {
-            ClassChuShiHua(record, target);
+            try
+            {
+                ClassChuShiHua(records[k], target);
+            }
+            catch (Exception ex) when (ex is not BuildException)
+            {
+                // A state string the behaviour refuses: say which record it was, and what was wrong with it.
+                var what = ex is FormatException or ArgumentException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+                throw new BuildException($"behaviour record {k} ({records[k].type}): {what}", ex);
+            }
         }
     }
 
-    private bool Guarded(int entry, Action step)
+    private bool Guarded(WuTiZu[] entries, Action step)
     {
         try
         {
@@ -197,10 +221,17 @@ public class FanBianLi : Behaviour
         }
         catch (Exception ex)
         {
-            Fail($"{nameof(FanBianLi)}: building entry {entry} of {s} failed: {ex.GetType().Name}: {ex.Message}");
+            var what = ex is BuildException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+            Fail($"{nameof(FanBianLi)}: building entry {_entry} ({NameOf(entries, _entry)}) of {s} failed: {what}");
             return false;
         }
     }
+
+    private static string NameOf(WuTiZu[] entries, int index) =>
+        index >= 0 && index < entries.Length ? entries[index].fangKuais?.name ?? "" : "";
+
+    /// <summary>A record that could not be restored, already described.</summary>
+    private sealed class BuildException(string message, Exception inner) : Exception(message, inner);
 
     /// <summary>Decrypts, logs and parses the file; null (logged, toast) when it is not a level.</summary>
     private WuTiZu[]? Read(byte[] bytes)
@@ -209,12 +240,17 @@ public class FanBianLi : Behaviour
         try
         {
             plain = JingTaiLei.Decrypt(bytes);
-            Log.Info(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain));
         }
-        catch (Exception ex) when (ex is CryptographicException or DecoderFallbackException)
+        catch (CryptographicException ex)
         {
             Fail($"Level file {s} does not decrypt (damaged, or written with another key): {ex.Message}");
             return null;
+        }
+
+        // The whole text is the builder's diagnostic: tens of kilobytes, so only made when it is kept.
+        if (Log.IsEnabled(Engine.Diagnostics.LogLevel.Debug))
+        {
+            Log.Debug(Encoding.UTF8.GetString(plain));
         }
 
         try
@@ -250,8 +286,24 @@ public class FanBianLi : Behaviour
         PublishSubscribeSystem.Instance.Publish(XiaoXi.WangCheng_ChangJing);
     }
 
+    /// <summary>A group is a run of entries with the same group number, as the build walks them.</summary>
+    private static int CountGroups(WuTiZu[] entries)
+    {
+        var groups = 0;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (i == 0 || entries[i].guangXi != entries[i - 1].guangXi)
+            {
+                groups++;
+            }
+        }
+
+        return groups;
+    }
+
     private void Fail(string message)
     {
+        Failure = message;
         Log.Error(message);
         SuiJiShu.MakeToast(LoadFailedToast);
     }
@@ -342,14 +394,20 @@ public class FanBianLi : Behaviour
         ArgumentNullException.ThrowIfNull(wuTiLei);
         ArgumentNullException.ThrowIfNull(target);
         var index = Class_Piass.ShiFouShiLei(wuTiLei.type);
-        if (index < 0 || index == Class_Piass.ChuFa || wuTiLei.shuJu is null)
+        if (index < 0)
+        {
+            Log.Warning($"{nameof(FanBianLi)}: {Where(target)}: \"{wuTiLei.type}\" is no behaviour class whose state travels in level files; its record is skipped.");
+            return;
+        }
+
+        if (index == Class_Piass.ChuFa || wuTiLei.shuJu is null)
         {
             return;
         }
 
         if (LevelBehaviours.TypeOf(wuTiLei.type) is null)
         {
-            Log.Warning($"{nameof(FanBianLi)}: this build has no behaviour {wuTiLei.type}; the record on {target.Name} is skipped.");
+            Log.Warning($"{nameof(FanBianLi)}: {Where(target)}: this build has no behaviour {wuTiLei.type}; its record is skipped.");
             return;
         }
 
@@ -360,6 +418,8 @@ public class FanBianLi : Behaviour
 
         FuZhi(wuTiLei, target);
     }
+
+    private string Where(SceneObject target) => _entry >= 0 ? $"entry {_entry} ({target.Name})" : target.Name;
 
     /// <summary>True when the object carries no behaviour of the record's class.</summary>
     public static bool PanDuanShiFouCunZai(WuTiLei wuTiLei, SceneObject target)

@@ -60,18 +60,10 @@ public static class LevelBehaviours
         return Class_Piass.ShiFouShiLei(type) >= 0 && component is ISerialisableBehaviour ? type.Name : null;
     }
 
-    private static Dictionary<string, Type>? Own(World world) =>
-        world.Singletons.TryGetValue(typeof(LevelBehaviours), out var table) ? (Dictionary<string, Type>)table : null;
+    private static StandIns? Own(World world) => world.Services.TryGet<StandIns>(out var table) ? table : null;
 
-    private static Dictionary<string, Type> Table(World world)
-    {
-        if (Own(world) is { } table)
-        {
-            return table;
-        }
+    private static StandIns Table(World world) => world.Services.GetOrAdd(static () => new StandIns());
 
-        table = new Dictionary<string, Type>(StringComparer.Ordinal);
-        world.Singletons[typeof(LevelBehaviours)] = table;
-        return table;
-    }
+    /// <summary>One world's stand-in classes by serialisable class name.</summary>
+    private sealed class StandIns() : Dictionary<string, Type>(StringComparer.Ordinal);
 }

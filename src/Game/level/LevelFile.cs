@@ -19,6 +19,9 @@ public static class LevelFile
 
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
+    /// <summary>What a file that decrypts with valid padding but holds no UTF-8 text is called.</summary>
+    public const string NotUtf8Message = "Level file decrypts, but to bytes that are not UTF-8 text (damaged, or written with another key).";
+
     /// <summary>What the writer puts after the class name in "Type": the game assembly's identity.</summary>
     public static string TypeQualifier { get; } = typeof(LevelFile).Assembly.FullName ?? "QiaoKuai.Game";
 
@@ -84,7 +87,7 @@ public static class LevelFile
         }
         catch (DecoderFallbackException ex)
         {
-            throw new LevelFileException("Level file decrypts to bytes that are not UTF-8 text (wrong key?).", ex);
+            throw new LevelFileException(NotUtf8Message, ex);
         }
     }
 
@@ -142,7 +145,17 @@ public static class LevelFile
     {
         var json = utf8Json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? utf8Json[3..] : utf8Json;
         // One forward pass for a good file; the document reader only when something is off, for its messages.
-        return LevelFileFastReader.TryRead(json.Span, out var entries) ? entries : Parse(() => JsonDocument.Parse(json, ReadOptions));
+        if (LevelFileFastReader.TryRead(json.Span, out var entries))
+        {
+            return entries;
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            throw new LevelFileException(NotUtf8Message);
+        }
+
+        return Parse(() => JsonDocument.Parse(json, ReadOptions));
     }
 
     /// <summary>The document reader alone: what the quick reader must agree with.</summary>
@@ -391,14 +404,34 @@ public static class LevelFile
     private static Vector3 ReadVector(JsonElement value, Spot where)
     {
         var m = Members(value, where, 3);
-        return new Vector3(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where));
+        return new Vector3(ReadFloat(m[0], where.In(where.Part + " x")), ReadFloat(m[1], where.In(where.Part + " y")), ReadFloat(m[2], where.In(where.Part + " z")));
     }
 
     private static Quaternion ReadQuaternion(JsonElement value, Spot where)
     {
         var m = Members(value, where, 4);
-        return new Quaternion(ReadFloat(m[0], where), ReadFloat(m[1], where), ReadFloat(m[2], where), ReadFloat(m[3], where));
+        var q = new Quaternion(
+            ReadFloat(m[0], where.In(where.Part + " x")),
+            ReadFloat(m[1], where.In(where.Part + " y")),
+            ReadFloat(m[2], where.In(where.Part + " z")),
+            ReadFloat(m[3], where.In(where.Part + " w")));
+        return IsNormalisable(q) ? q : throw Shape($"{where} ({Fmt(q.X)}, {Fmt(q.Y)}, {Fmt(q.Z)}, {Fmt(q.W)}) is no rotation: its length is zero or cannot be normalised.");
     }
+
+    /// <summary>
+    /// A rotation the scene can use: its squared length neither underflows nor overflows a float. The transform
+    /// normalises what it is given, so a stored rotation that is not quite unit length stays valid; a zero one
+    /// would turn every pose below it into NaN.
+    /// </summary>
+    internal static bool IsNormalisable(Quaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        return float.IsFinite(lengthSquared) && lengthSquared >= MinRotationLengthSquared;
+    }
+
+    private const float MinRotationLengthSquared = 1e-12f;
+
+    private static string Fmt(float value) => FloatText(value);
 
     /// <summary>
     /// The first members of a JSON object in file order (names ignored), or of an array; at least the given count.
@@ -448,15 +481,22 @@ public static class LevelFile
 
     private static float ReadFloat(JsonElement value, Spot where)
     {
+        float f;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number))
         {
-            return number;
+            f = number;
+        }
+        else
+        {
+            var text = Text(value, where);
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+            {
+                throw Shape($"{where}: '{text}' is not a number.");
+            }
         }
 
-        var text = Text(value, where);
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
-            ? f
-            : throw Shape($"{where}: '{text}' is not a number.");
+        // 1e39 reads as infinity, and "NaN" parses: neither is a place the physics can put anything.
+        return float.IsFinite(f) ? f : throw Shape($"{where}: '{Text(value, where)}' is not a finite number.");
     }
 
     private static int ReadInt(JsonElement value, Spot where)

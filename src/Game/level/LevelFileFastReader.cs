@@ -186,14 +186,15 @@ internal static class LevelFileFastReader
 
     private static float Float(ref Utf8JsonReader r)
     {
-        if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var f))
+        if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var f) && float.IsFinite(f))
         {
             return f;
         }
 
-        // Numeric strings read as the document reader reads them.
+        // Numeric strings read as the document reader reads them; it also says why a value is not finite.
         return r.TokenType == JsonTokenType.String
             && float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
+            && float.IsFinite(parsed)
             ? parsed
             : throw new GiveUp();
     }
@@ -223,6 +224,7 @@ internal static class LevelFileFastReader
         Member(ref r, isObject);
         var w = Float(ref r);
         Close(ref r);
-        return new Quaternion(x, y, z, w);
+        var q = new Quaternion(x, y, z, w);
+        return LevelFile.IsNormalisable(q) ? q : throw new GiveUp();
     }
 }

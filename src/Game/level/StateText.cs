@@ -23,13 +23,31 @@ public static class StateText
     public static string Colour(Vector4 rgba) =>
         $"{ToByte(rgba.X):X2}{ToByte(rgba.Y):X2}{ToByte(rgba.Z):X2}{ToByte(rgba.W):X2}";
 
-    /// <exception cref="FormatException">The text is not a number.</exception>
+    /// <summary>
+    /// The one check every SetZhi makes first: a state of at least <paramref name="count"/> strings, so a short
+    /// record in a level file is a clear error rather than an index out of range.
+    /// </summary>
+    /// <exception cref="FormatException">Fewer strings than the class reads.</exception>
+    public static void RequireCount(string[] values, int count, string className)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (values.Length < count)
+        {
+            throw new FormatException($"{className} needs at least {count} state strings; {values.Length} given.");
+        }
+    }
+
+    /// <exception cref="FormatException">The text is not a number, or names one that is not finite ("NaN", "1e39").</exception>
     public static float ParseFloat(string s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        return float.TryParse(s, NumberStyles.Float, Invariant, out var value)
-            ? value
-            : throw new FormatException($"'{s}' is not a number.");
+        if (!float.TryParse(s, NumberStyles.Float, Invariant, out var value))
+        {
+            throw new FormatException($"'{s}' is not a number.");
+        }
+
+        // Overflow reads as infinity: a block that moves at that rate or toward that point breaks the physics.
+        return float.IsFinite(value) ? value : throw new FormatException($"'{s}' is not a finite number.");
     }
 
     public static int ParseInt(string s)

@@ -38,10 +38,10 @@ public class ChuFaShiJian : Behaviour
     /// <summary>The interaction button was pressed.</summary>
     public void DianJiShiJian()
     {
-        Log.Info(ChuFaWuTi?.Name ?? "");
+        Log.Debug(ChuFaWuTi?.Name ?? "");
         foreach (var item in JianQuWuTi)
         {
-            Log.Info(item.Name);
+            Log.Debug(item.Name);
         }
 
         if (ChuFaWuTi is not { } atHand || atHand.IsDestroyed)

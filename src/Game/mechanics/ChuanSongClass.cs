@@ -21,7 +21,7 @@ public class ChuanSongClass : Behaviour, ISerialisableBehaviour
     /// </summary>
     public void SetZhi(string[] values)
     {
-        ArgumentNullException.ThrowIfNull(values);
+        StateText.RequireCount(values, 3, nameof(ChuanSongClass));
         if (Color.TryParseHex("#" + values[1], out var parsed))
         {
             color = parsed;

@@ -16,6 +16,6 @@ public class GuoGuan : Behaviour
         }
 
         Time.TimeScale = 0f;
-        IJieMianKongZhi.JieGuo(World!, VictoryName)?.SetActive(true);
+        IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
     }
 }

@@ -23,18 +23,14 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
 
     protected override void Awake()
     {
-        // The bus belongs to this object's world, whichever world is current on the thread that spawned it.
-        using (World!.MakeCurrent())
-        {
-            m_ReceiptInfo = PublishSubscribeSystem.Instance.Subscribe(XiaoXi.WangCheng_ChangJing, TianJiaWeiTuo) as ReceiptInfo;
-        }
+        m_ReceiptInfo = PublishSubscribeSystem.Instance.Subscribe(XiaoXi.WangCheng_ChangJing, TianJiaWeiTuo) as ReceiptInfo;
     }
 
     protected override void OnDestroy()
     {
         // Looked up without creating: a bus already gone with the world has nothing left to remove.
         if (m_ReceiptInfo is not null && World is { } world
-            && world.Singletons.TryGetValue(typeof(PublishSubscribeSystem), out var found) && found is PublishSubscribeSystem { IsDestroyed: false } bus)
+            && world.Services.TryGet<PublishSubscribeSystem>(out var bus) && !bus.IsDestroyed)
         {
             bus.RemoveLitener(m_ReceiptInfo);
         }
@@ -72,7 +68,7 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
     /// <summary>The reaction to one operation of a switch on this channel.</summary>
     public void ShiJian_class()
     {
-        Log.Info("11111111");
+        Log.Debug("11111111");
         if (shiJian != 0)
         {
             return;
@@ -91,7 +87,7 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
 
     public void SetZhi(string[] values)
     {
-        ArgumentNullException.ThrowIfNull(values);
+        StateText.RequireCount(values, 3, nameof(KaiGuanKongZhiID));
         shiJian = StateText.ParseInt(values[1]);
         kaiGuanID = StateText.ParseInt(values[2]);
     }

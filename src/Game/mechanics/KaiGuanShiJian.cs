@@ -30,7 +30,7 @@ public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
         {
             foreach (var o in RequireWorld().FindAllWithTag(KaiGuanKongZhiID.Tag_KaiGuanKongZhi))
             {
-                Log.Info(o.Name);
+                Log.Debug(o.Name);
                 if (o.GetComponent<KaiGuanKongZhiID>() is { } controlled && controlled.kaiGuanID == kaiGuanID)
                 {
                     WuTi.Add(o);
@@ -38,7 +38,7 @@ public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
             }
         }
 
-        Log.Info("JiHuo()");
+        Log.Debug("JiHuo()");
         foreach (var o in WuTi)
         {
             o.GetComponent<KaiGuanKongZhiID>()?.ShiJian_class();
@@ -49,7 +49,7 @@ public class KaiGuanShiJian : Behaviour, ISerialisableBehaviour
 
     public void SetZhi(string[] values)
     {
-        ArgumentNullException.ThrowIfNull(values);
+        StateText.RequireCount(values, 3, nameof(KaiGuanShiJian));
         kaiGuanID = StateText.ParseInt(values[1]);
         KaiGuan_Bing_Active = StateText.ParseBool(values[2]);
 

@@ -13,7 +13,7 @@ public class SiWang : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        SiWang_UI = IJieMianKongZhi.JieGuo(World!, GameOverName);
+        SiWang_UI = IPlayScreenPanels.ResultChild(TheWorld, GameOverName);
         if (!other.SceneObject.CompareTag("Player"))
         {
             return;

@@ -54,7 +54,7 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
     {
         if (YiDongShiJian_bool1 && YiDongShiJian_bool)
         {
-            Log.Info("激活");
+            Log.Debug("激活");
             StartTask(GongCheng(), nameof(GongCheng));
             YiDongShiJian_bool1 = false;
         }
@@ -143,11 +143,7 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
     /// <exception cref="FormatException">Fewer than 7 strings, or a value that does not parse.</exception>
     public void SetZhi(string[] values)
     {
-        ArgumentNullException.ThrowIfNull(values);
-        if (values.Length < 7)
-        {
-            throw new FormatException($"{nameof(WuTiYIDongXiaoGuo)} needs at least 7 state strings; {values.Length} given.");
-        }
+        StateText.RequireCount(values, 7, nameof(WuTiYIDongXiaoGuo));
 
         SuDu = StateText.ParseFloat(values[1]);
         JuLi = StateText.ParseFloat(values[2]);
@@ -163,7 +159,7 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
         }
 
         var rest = values.Length - 7;
-        World?.Log.Info(StateText.Int(rest));
+        World?.Log.Debug(StateText.Int(rest));
         if (rest == 0)
         {
             return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Physics;
+using UI = QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game;
 
@@ -11,6 +12,13 @@ public class ZhuJiao : Behaviour
     public const string Tag_QiDian = "QiDian";
     public const int SiWangSting = 100;
     public const int FengShuMax = 10;
+
+    /// <summary>The death panel's line for a fall below the death height, and for a touched hazard.</summary>
+    public const string FellText = "不小心掉下去了";
+    public const string HazardText = "碰到了尖刺，再试一次吧";
+
+    /// <summary>The death panel's child whose text says what happened.</summary>
+    public const string CauseTextName = "WenZi";
 
     /// <summary>Death height: below it (strictly) the character dies.</summary>
     public float SiWangGao = -10f;
@@ -45,11 +53,21 @@ public class ZhuJiao : Behaviour
         }
     }
 
+    /// <summary>The death panel names the cause; the last death before the panel shows decides.</summary>
+    private void SayCause(bool hazard)
+    {
+        var line = UIJieMian?.SelfAndDescendants().FirstOrDefault(o => o.Name == CauseTextName)?.GetComponent<UI.Text>();
+        if (line is not null)
+        {
+            line.Value = hazard ? HazardText : FellText;
+        }
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.SceneObject.CompareTag(Tag_ShangBan))
         {
-            SiWan();
+            Die(hazard: true);
         }
 
         if (collision.Transform.Parent is { } carrier)
@@ -68,24 +86,27 @@ public class ZhuJiao : Behaviour
         Transform.SetParent(null);
     }
 
-    /// <summary>The death of the character.</summary>
-    public void SiWan()
+    /// <summary>The death of the character by a fall.</summary>
+    public void SiWan() => Die(hazard: false);
+
+    private void Die(bool hazard)
     {
         if (UIJieMian is null || UIJieMian.IsDestroyed)
         {
             return;
         }
 
+        SayCause(hazard);
         FengShuChuLi();
         Time.TimeScale = 0f;
         UIJieMian.SetActive(true);
-        JieJuHuJiao.SiWangYinYue(World!, SiWangSting);
+        DeathMusic.Play(TheWorld, SiWangSting);
     }
 
     /// <summary>Records the time in the score list: no duplicates, largest first, at most 10.</summary>
     public void FengShuChuLi()
     {
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         var stored = prefs.GetString(SavedKeys.Scores, "");
         var list = string.IsNullOrEmpty(stored) ? new List<string>() : [.. stored.Split(',')];
         var entry = time.ToString(CultureInfo.InvariantCulture);

@@ -9,7 +9,8 @@ namespace QiaoKuai.Game;
 /// <summary>
 /// The desktop stand-in's full-screen advert: a made-up advert on its own canvas above the game, a countdown,
 /// "skip", a button that plays the tap-through, and for a rewarded video the reward once it has run to the end.
-/// It counts in real time and touches nothing of the game: a paused level stays paused, a running one runs on.
+/// It counts in real time. It is a modal panel: while it is up it owns the keys, the pad and the pointer (Esc and
+/// pad B skip it, Enter presses the focused button), and the SDK holds the game still under it when asked to.
 /// </summary>
 public sealed class DesktopAdOverlay : Behaviour
 {
@@ -68,34 +69,37 @@ public sealed class DesktopAdOverlay : Behaviour
     private void Build(Transform root)
     {
         // The dim layer catches every click, so the game under the advert cannot be played through it.
-        StandInUi.Fill(StandInUi.Stretched("Dim", root), StandInUi.Dim);
+        StandInUi.Face(UiBuilder.Stretch("Dim", root), StandInUi.Dim);
 
-        var card = StandInUi.Element("Card", root, new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 800));
-        StandInUi.Fill(card, StandInUi.Card, "panel");
+        var card = StandInUi.Box("Card", root, new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 800));
+        StandInUi.Face(card, StandInUi.Card, rounded: true);
         var top = new Vector2(0.5f, 1f);
 
-        var tag = StandInUi.Element("Kind", card.Transform, new Vector2(0f, 1f), new Vector2(190, -70), new Vector2(300, 80));
-        StandInUi.Fill(tag, StandInUi.Calm, "button");
-        StandInUi.Label("Text", tag.Transform, Kind == AdKind.RewardedVideo ? RewardedVideoTitle : InterstitialTitle, 38f, Color.White);
+        var tag = StandInUi.Box("Kind", card.Transform, new Vector2(0f, 1f), new Vector2(190, -70), new Vector2(300, 80));
+        StandInUi.Face(tag, StandInUi.Calm, rounded: true);
+        UiBuilder.Label("Text", tag.Transform, Kind == AdKind.RewardedVideo ? RewardedVideoTitle : InterstitialTitle, 38f, Color.White);
 
-        var countdown = StandInUi.Element("Countdown", card.Transform, new Vector2(1f, 1f), new Vector2(-400, -70), new Vector2(200, 80));
-        _countdown = StandInUi.Label("Text", countdown.Transform, "", 40f, StandInUi.Ink, TextAnchor.MiddleRight);
+        var countdown = StandInUi.Box("Countdown", card.Transform, new Vector2(1f, 1f), new Vector2(-400, -70), new Vector2(200, 80));
+        _countdown = UiBuilder.Label("Text", countdown.Transform, "", 40f, StandInUi.Ink, TextAnchor.MiddleRight);
 
         var skip = StandInUi.Button("Skip", card.Transform, new Vector2(1f, 1f), new Vector2(-170, -70), new Vector2(220, 84), SkipText, StandInUi.Calm, Skip);
-        _skipLabel = skip.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
+        _skipLabel = skip.SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
 
         // The made-up advert itself.
-        var poster = StandInUi.Element("Poster", card.Transform, top, new Vector2(0, -330), new Vector2(1120, 380));
-        StandInUi.Fill(poster, StandInUi.Accent, "panel");
-        var headline = StandInUi.Element("Headline", poster.Transform, new Vector2(0.5f), new Vector2(0, 60), new Vector2(1040, 120));
-        StandInUi.Label("Text", headline.Transform, "积木城堡 · 新品上市", 76f, Color.White);
-        var line = StandInUi.Element("Line", poster.Transform, new Vector2(0.5f), new Vector2(0, -70), new Vector2(1040, 90));
-        StandInUi.Label("Text", line.Transform, "一块一块搭出你的小城，现在免费下载", 40f, Color.White);
+        var poster = StandInUi.Box("Poster", card.Transform, top, new Vector2(0, -330), new Vector2(1120, 380));
+        StandInUi.Face(poster, StandInUi.Accent, rounded: true);
+        var headline = StandInUi.Box("Headline", poster.Transform, new Vector2(0.5f), new Vector2(0, 60), new Vector2(1040, 120));
+        UiBuilder.Label("Text", headline.Transform, "积木城堡 · 新品上市", 76f, Color.White);
+        var line = StandInUi.Box("Line", poster.Transform, new Vector2(0.5f), new Vector2(0, -70), new Vector2(1040, 90));
+        UiBuilder.Label("Text", line.Transform, "一块一块搭出你的小城，现在免费下载", 40f, Color.White);
 
-        var status = StandInUi.Element("Status", card.Transform, top, new Vector2(0, -590), new Vector2(1160, 80));
-        _status = StandInUi.Label("Text", status.Transform, "这是桌面版的演示广告", 36f, StandInUi.Calm);
+        var status = StandInUi.Box("Status", card.Transform, top, new Vector2(0, -590), new Vector2(1160, 80));
+        _status = UiBuilder.Label("Text", status.Transform, "这是桌面版的演示广告", 36f, StandInUi.Calm);
 
-        StandInUi.Button("Open", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(460, 110), "了解详情", StandInUi.Good, ClickAdvert);
+        var open = StandInUi.Button("Open", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(460, 110), "了解详情", StandInUi.Good, ClickAdvert);
+        var panel = root.SceneObject.AddComponent<UiPanel>();
+        panel.Main = [skip, open];
+        panel.Back = skip;
         ShowCountdown();
     }
 
@@ -128,6 +132,16 @@ public sealed class DesktopAdOverlay : Behaviour
         SceneObject.Destroy();
         Gone?.Invoke(this);
         _callbacks.Closed();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Taken away without a skip (the world shutting down): whoever waits on it must still hear it is gone.
+        if (!_closed)
+        {
+            _closed = true;
+            Gone?.Invoke(this);
+        }
     }
 
     protected override void Update()

@@ -143,14 +143,21 @@ public sealed partial class DesktopAdSdk : IAdSdk, IDisposable
     internal void OpenOverlay(DesktopAdOverlay.AdKind kind, DesktopAdOverlay.Callbacks callbacks)
     {
         var overlay = DesktopAdOverlay.Open(_world, kind, callbacks);
+        // Asked to pause the app while an advert is in front, the game stands still under it and goes on as it was.
+        var holdsGame = PauseOnBackground;
         overlay.Gone += o =>
         {
             if (CurrentOverlay == o)
             {
                 CurrentOverlay = null;
+                if (holdsGame)
+                {
+                    _world.Time.Suspended = false;
+                }
             }
         };
         CurrentOverlay = overlay;
+        _world.Time.Suspended |= holdsGame;
         _world.Log.Info($"Ad stand-in: showing a {(kind == DesktopAdOverlay.AdKind.RewardedVideo ? "rewarded video" : "interstitial")}.");
     }
 
@@ -159,12 +166,12 @@ public sealed partial class DesktopAdSdk : IAdSdk, IDisposable
         HideBanner(_shownBanner);
         _shownBanner = banner;
         _bannerCanvas = StandInUi.Canvas(_world, "AdBanner", DesktopAdOverlay.SortingOrder - 1);
-        var strip = StandInUi.Element("Strip", _bannerCanvas.Transform, new Vector2(0.5f, banner.Position == AdPosition.Bottom ? 0f : 1f),
+        var strip = StandInUi.Box("Strip", _bannerCanvas.Transform, new Vector2(0.5f, banner.Position == AdPosition.Bottom ? 0f : 1f),
             new Vector2(0, banner.Position == AdPosition.Bottom ? 50 : -50), new Vector2(1920, 100));
-        StandInUi.Fill(strip, StandInUi.Accent);
+        StandInUi.Face(strip, StandInUi.Accent);
         var button = strip.AddComponent<Button>();
         button.OnClick.AddListener(banner.Clicked);
-        StandInUi.Label("Text", strip.Transform, BannerText, 38f, Color.White);
+        UiBuilder.Label("Text", strip.Transform, BannerText, 38f, Color.White);
     }
 
     internal void HideBanner(DesktopBannerAd? banner)

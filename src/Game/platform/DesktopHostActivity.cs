@@ -174,26 +174,30 @@ public sealed class DesktopHostActivity : IHostActivity
     {
         var canvas = StandInUi.Canvas(_world, "HostAdvert", SortingOrder);
         var root = canvas.Transform;
-        StandInUi.Fill(StandInUi.Stretched("Dim", root), StandInUi.Dim);
-        var card = StandInUi.Element("Card", root, new Vector2(0.5f), Vector2.Zero, new Vector2(1160, 700));
-        StandInUi.Fill(card, StandInUi.Card, "panel");
+        StandInUi.Face(UiBuilder.Stretch("Dim", root), StandInUi.Dim);
+        var card = StandInUi.Box("Card", root, new Vector2(0.5f), Vector2.Zero, new Vector2(1160, 700));
+        StandInUi.Face(card, StandInUi.Card, rounded: true);
 
-        var tag = StandInUi.Element("Kind", card.Transform, new Vector2(0f, 1f), new Vector2(190, -70), new Vector2(300, 80));
-        StandInUi.Fill(tag, Color.ParseHex("5C6BC0"), "button");
-        StandInUi.Label("Text", tag.Transform, Title, 38f, Color.White);
+        var tag = StandInUi.Box("Kind", card.Transform, new Vector2(0f, 1f), new Vector2(190, -70), new Vector2(300, 80));
+        StandInUi.Face(tag, Color.ParseHex("5C6BC0"), rounded: true);
+        UiBuilder.Label("Text", tag.Transform, Title, 38f, Color.White);
 
-        var poster = StandInUi.Element("Poster", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(1000, 300));
-        StandInUi.Fill(poster, Color.ParseHex("26A69A"), "panel");
-        var headline = StandInUi.Element("Headline", poster.Transform, new Vector2(0.5f), new Vector2(0, 40), new Vector2(940, 110));
-        StandInUi.Label("Text", headline.Transform, "小车快跑 · 免费下载", 72f, Color.White);
-        var line = StandInUi.Element("Line", poster.Transform, new Vector2(0.5f), new Vector2(0, -70), new Vector2(940, 80));
-        StandInUi.Label("Text", line.Transform, "开上你的巴士，跑遍整座城", 40f, Color.White);
+        var poster = StandInUi.Box("Poster", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(1000, 300));
+        StandInUi.Face(poster, Color.ParseHex("26A69A"), rounded: true);
+        var headline = StandInUi.Box("Headline", poster.Transform, new Vector2(0.5f), new Vector2(0, 40), new Vector2(940, 110));
+        UiBuilder.Label("Text", headline.Transform, "小车快跑 · 免费下载", 72f, Color.White);
+        var line = StandInUi.Box("Line", poster.Transform, new Vector2(0.5f), new Vector2(0, -70), new Vector2(940, 80));
+        UiBuilder.Label("Text", line.Transform, "开上你的巴士，跑遍整座城", 40f, Color.White);
 
-        var prompt = StandInUi.Element("Prompt", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -510), new Vector2(1080, 70));
-        StandInUi.Label("Text", prompt.Transform, reward ? RewardPrompt : PlainPrompt, 36f, StandInUi.Calm);
+        var prompt = StandInUi.Box("Prompt", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -510), new Vector2(1080, 70));
+        UiBuilder.Label("Text", prompt.Transform, reward ? RewardPrompt : PlainPrompt, 36f, StandInUi.Calm);
 
-        StandInUi.Button("Click", card.Transform, new Vector2(0.5f, 0f), new Vector2(-240, 90), new Vector2(400, 110), ClickText, StandInUi.Good, ClickAdvert);
-        StandInUi.Button("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(240, 90), new Vector2(400, 110), CloseText, StandInUi.Calm, CloseAdvert);
+        var click = StandInUi.Button("Click", card.Transform, new Vector2(0.5f, 0f), new Vector2(-240, 90), new Vector2(400, 110), ClickText, StandInUi.Good, ClickAdvert);
+        var close = StandInUi.Button("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(240, 90), new Vector2(400, 110), CloseText, StandInUi.Calm, CloseAdvert);
+        // Modal: keys, pad and pointer go to the advert until it closes; Esc and pad B close it.
+        var panel = root.SceneObject.AddComponent<UiPanel>();
+        panel.Main = [click];
+        panel.Back = close;
         return canvas;
     }
 

@@ -21,36 +21,20 @@ public static class PlatformServices
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(service);
-        lock (world.Singletons)
-        {
-            world.Singletons[typeof(T)] = service;
-        }
+        world.Services.Set(service);
     }
 
     /// <summary>The world's own settings if it was given some, else the shipped ones.</summary>
     public static GameSettings SettingsOf(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            return world.Singletons.TryGetValue(typeof(GameSettings), out var own) && own is GameSettings settings ? settings : GameSettings.Shipped;
-        }
+        return world.Services.TryGet<GameSettings>(out var own) ? own : GameSettings.Shipped;
     }
 
     private static T Get<T>(World world, Func<T> make) where T : class
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (world.Singletons.TryGetValue(typeof(T), out var found) && found is T service)
-            {
-                return service;
-            }
-
-            var made = make();
-            world.Singletons[typeof(T)] = made;
-            return made;
-        }
+        return world.Services.GetOrAdd(make);
     }
 
     // A run that saves to a preference file is a player's run and its reports go to the user's data folder;

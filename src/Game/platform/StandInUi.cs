@@ -6,8 +6,8 @@ using QiaoKuai.Engine.UI;
 namespace QiaoKuai.Game;
 
 /// <summary>
-/// Small builders for the stand-ins' overlays: a canvas above the game's, panels, labels and buttons placed
-/// by centre and size on the 1920×1080 reference canvas.
+/// The stand-ins' overlays: their colours, a canvas above the game's that survives scene changes, and boxes and
+/// buttons placed by their centre on the 1920×1080 reference canvas, made with the game's own UI builders.
 /// </summary>
 internal static class StandInUi
 {
@@ -20,53 +20,24 @@ internal static class StandInUi
 
     public static Canvas Canvas(World world, string name, int sortingOrder)
     {
-        var o = world.Spawn(new SceneObject(name, new RectTransform()));
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
+        var o = world.Spawn(UiBuilder.CanvasRoot(name, sortingOrder));
         world.DontDestroyOnLoad(o);
-        return canvas;
+        return o.GetComponent<Canvas>()!;
     }
 
-    /// <summary>An element whose centre sits at (x, y) from its anchor point (a fraction of the parent).</summary>
-    public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        o.Transform.SetParent(parent, keepWorld: false);
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = centre;
-        return o;
-    }
+    /// <summary>A box whose centre sits at (x, y) from its anchor point (a fraction of the parent).</summary>
+    public static SceneObject Box(string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size) =>
+        UiBuilder.Element(name, parent, anchor, centre, size, UiBuilder.Centre);
 
-    public static SceneObject Stretched(string name, Transform parent) => JieMianZhiZuo.Fill(name, parent);
-
-    public static Image Fill(SceneObject o, Color color, string? sprite = null)
-    {
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        if (sprite is not null && o.World is { } world)
-        {
-            image.Sprite = SpriteFactory.EnsureRegistered(world).Get(sprite);
-            image.Type = sprite is "panel" or "button" ? ImageType.Sliced : ImageType.Simple;
-        }
-
-        return image;
-    }
-
-    public static Text Label(string name, Transform parent, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        JieMianZhiZuo.Label(name, parent, value, size, color, alignment);
+    /// <summary>A flat colour, or a rounded panel face of that colour.</summary>
+    public static Image Face(SceneObject o, Color color, bool rounded = false) =>
+        rounded ? GameUi.Panel(o, GameUi.Sprites(o.World), color) : GameUi.Flat(o, color);
 
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size, string label, Color color, Action onClick)
     {
-        var o = Element(name, parent, anchor, centre, size);
-        var image = Fill(o, color, "button");
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var sprites = GameUi.Sprites(parent.SceneObject.World);
+        var button = GameUi.TextButton(name, parent, sprites, label, anchor, centre, size, UiBuilder.Centre, color);
         button.OnClick.AddListener(onClick);
-        Label("Label", o.Transform, label, 44f, Color.White);
         return button;
     }
 }

@@ -22,7 +22,7 @@ public class ChangJingCSh : Behaviour
 
     private void Clone()
     {
-        var template = World!.Templates.Load(TemplateName);
+        var template = TheWorld.Templates.Load(TemplateName);
         if (template is null)
         {
             Log.Error($"{nameof(ChangJingCSh)}: no play template \"{TemplateName}\"; no level is started.");

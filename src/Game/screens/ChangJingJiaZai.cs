@@ -39,8 +39,8 @@ public class ChangJingJiaZai : Behaviour
     /// <summary>Starts loading the scene of build index i behind the bar.</summary>
     public void TiaoZhuang(int i)
     {
-        Log.Info("开始LoadScene");
-        op = World!.Scenes.LoadAsync(i);
+        Log.Debug("开始LoadScene");
+        op = TheWorld.Scenes.LoadAsync(i);
         op.AllowSceneActivation = false;
         if (progressBar is not null)
         {

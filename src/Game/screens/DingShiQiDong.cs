@@ -14,7 +14,7 @@ public class DingShiQiDong : Behaviour
     private ShuJuCuLi? _state;
     private bool _started;
 
-    protected override void Start() => _state = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    protected override void Start() => _state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void Update()
     {

@@ -21,7 +21,7 @@ public class GenHuan : Behaviour
     /// </summary>
     public void ShuaXiang()
     {
-        var text = World!.Prefs.GetString(SavedKeys.InUse, SavedKeys.EightItemDefault);
+        var text = TheWorld.Prefs.GetString(SavedKeys.InUse, SavedKeys.EightItemDefault);
         bool[] inUse;
         try
         {

@@ -11,7 +11,7 @@ public class GuanKaBiaoTi : Behaviour
 
     protected override void Start()
     {
-        if (text is not null && World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { } state)
+        if (text is not null && TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { } state)
         {
             text.Value = "第 " + state.GuanShu.ToString(CultureInfo.InvariantCulture) + " 关";
         }

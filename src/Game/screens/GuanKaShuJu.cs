@@ -23,14 +23,14 @@ public class GuanKaShuJu : Behaviour
 
     public ChangJingGuanLi? Geng;
 
-    protected override void Awake() => shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    protected override void Awake() => shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void OnEnable() => ChuShiHua();
 
     /// <summary>Names, numbers and locks the icons; the first showing clones them.</summary>
     public void ChuShiHua()
     {
-        var highest = World!.Prefs.GetInt(SavedKeys.HighestLevel, 0);
+        var highest = TheWorld.Prefs.GetInt(SavedKeys.HighestLevel, 0);
         if (icons.Length == 0)
         {
             if (icon?.Transform.Parent is not { } parent || shuJuCuLi is null)
@@ -51,6 +51,7 @@ public class GuanKaShuJu : Behaviour
                 }
             }
 
+            FocusHighestOpen(highest);
             return;
         }
 
@@ -62,6 +63,21 @@ public class GuanKaShuJu : Behaviour
                 SetOpen(existing, j + 1 <= highest);
             }
         }
+
+        FocusHighestOpen(highest);
+    }
+
+    /// <summary>The keys and the pad start on the highest open level (level 1 when no other is open).</summary>
+    private void FocusHighestOpen(int highest)
+    {
+        if (GetComponentInParent<UiPanel>() is not { } panel)
+        {
+            return;
+        }
+
+        var level = Math.Max(1, Math.Min(highest + 1, icons.Length > 0 ? icons.Length : 1));
+        var target = level >= 2 && level - 2 < icons.Length ? icons[level - 2] : icon;
+        panel.Main = [target?.GetComponent<Button>(), icon?.GetComponent<Button>()];
     }
 
     /// <summary>Starts the level whose number the icon shows.</summary>
@@ -88,7 +104,7 @@ public class GuanKaShuJu : Behaviour
     }
 
     /// <summary>Replaces the current scene with the scene of build index i.</summary>
-    public void GuanKaTiaoZhuan(int i) => World!.Scenes.Load(i);
+    public void GuanKaTiaoZhuan(int i) => TheWorld.Scenes.Load(i);
 
     private static void Label(SceneObject o, int j)
     {

@@ -6,5 +6,5 @@ namespace QiaoKuai.Game;
 public class JiaZaiChangJing : Behaviour
 {
     /// <summary>Replaces the current scene with the scene of build index i at the end of this frame.</summary>
-    public void An(int i) => World!.Scenes.Load(i);
+    public void An(int i) => TheWorld.Scenes.Load(i);
 }

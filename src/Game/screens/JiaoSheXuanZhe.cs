@@ -17,7 +17,7 @@ public class JiaoSheXuanZhe : Behaviour
     /// </summary>
     public void RenWuChuShi()
     {
-        var text = World!.Prefs.GetString(SavedKeys.InUse, SavedKeys.FiveItemDefault);
+        var text = TheWorld.Prefs.GetString(SavedKeys.InUse, SavedKeys.FiveItemDefault);
         bool[] inUse;
         try
         {

@@ -22,14 +22,14 @@ public class KaiGuanYi : Behaviour
     {
         if (img is not null)
         {
-            img.Sprite = AudioListener.Of(World!).Volume == 0f ? sOn : sOff;
+            img.Sprite = AudioListener.Of(TheWorld).Volume == 0f ? sOn : sOff;
         }
     }
 
     /// <summary>Volume 0 becomes 1; anything else, a level set elsewhere too, becomes 0.</summary>
     public void kai()
     {
-        var listener = AudioListener.Of(World!);
+        var listener = AudioListener.Of(TheWorld);
         listener.Volume = listener.Volume == 0f ? 1f : 0f;
     }
 }

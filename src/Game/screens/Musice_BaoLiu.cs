@@ -27,7 +27,7 @@ public class Musice_BaoLiu : Behaviour
 
     protected override void Awake()
     {
-        var world = World!;
+        var world = TheWorld;
         if (Instance is { } other && other != this)
         {
             // A later copy of the global object (a scene loaded again) gives way to the first one.
@@ -42,7 +42,7 @@ public class Musice_BaoLiu : Behaviour
         shared.Music = sources.Count > 0 ? sources[0] : null;
         shared.Click = sources.Count > 1 ? sources[1] : null;
         shared.Tracks = [.. Musice_zu1];
-        JieJuHuJiao.For(world).PlaySting = PlaySting;
+        DeathMusic.For(world).PlaySting = PlaySting;
         PlaySting(0);
     }
 
@@ -53,7 +53,7 @@ public class Musice_BaoLiu : Behaviour
             shared.Instance = null;
             shared.Music = null;
             shared.Click = null;
-            JieJuHuJiao.For(world).PlaySting = null;
+            DeathMusic.For(world).PlaySting = null;
         }
     }
 
@@ -151,19 +151,9 @@ public class Musice_BaoLiu : Behaviour
 
     private static SharedState? Shared() => World.CurrentOrNull is { } world ? Shared(world) : null;
 
-    private static SharedState? Shared(World world) =>
-        world.Singletons.TryGetValue(typeof(SharedState), out var found) ? (SharedState)found : null;
+    private static SharedState? Shared(World world) => world.Services.TryGet<SharedState>(out var shared) ? shared : null;
 
-    private static SharedState SharedOf(World world)
-    {
-        if (Shared(world) is not { } shared)
-        {
-            shared = new SharedState();
-            world.Singletons[typeof(SharedState)] = shared;
-        }
-
-        return shared;
-    }
+    private static SharedState SharedOf(World world) => world.Services.GetOrAdd(static () => new SharedState());
 
     private sealed class SharedState
     {

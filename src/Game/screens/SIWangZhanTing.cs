@@ -7,8 +7,9 @@ namespace QiaoKuai.Game;
 // Geng is the root of this play-template copy: its parent holds the play holder, its grandparent the screen switcher.
 public class SIWangZhanTing : Behaviour
 {
-    public const string JoystickLabel = "Gravity";
-    public const string TiltLabel = "Rocker";
+    /// <summary>The scheme button's caption in the joystick scheme and in the tilt scheme: it names the scheme in use.</summary>
+    public const string JoystickLabel = "摇杆";
+    public const string TiltLabel = "重力";
 
     public const int NextLevelButton = 0;
     public const int TiltControl = 1;
@@ -24,7 +25,7 @@ public class SIWangZhanTing : Behaviour
 
     protected override void Start()
     {
-        shuJuCuLi = World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         if (shuJuCuLi is null)
         {
             Log.Error($"{nameof(SIWangZhanTing)}: no play state.");
@@ -47,7 +48,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        var stored = World!.Prefs.GetString(SavedKeys.ControlScheme, BoolText(state.JiHuo_YaoGan));
+        var stored = TheWorld.Prefs.GetString(SavedKeys.ControlScheme, BoolText(state.JiHuo_YaoGan));
         if (bool.TryParse(stored, out var joystick))
         {
             state.JiHuo_YaoGan = joystick;
@@ -69,7 +70,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        World!.Prefs.SetString(SavedKeys.ControlScheme, BoolText(!state.JiHuo_YaoGan));
+        TheWorld.Prefs.SetString(SavedKeys.ControlScheme, BoolText(!state.JiHuo_YaoGan));
         ShowScheme(!state.JiHuo_YaoGan);
         state.JiHuo_YaoGan = !state.JiHuo_YaoGan;
     }
@@ -107,7 +108,7 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        var prefs = World!.Prefs;
+        var prefs = TheWorld.Prefs;
         var highest = prefs.GetInt(SavedKeys.HighestLevel, 0);
         Tongji.Instance.FinishLevel(state.GuanShu);
         if (highest < state.GuanShu)
@@ -121,9 +122,10 @@ public class SIWangZhanTing : Behaviour
     }
 
     private ShuJuCuLi? State() =>
-        shuJuCuLi ??= World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+        shuJuCuLi ??= TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
-    // The label names the scheme the switch leads to.
+    // The label names the scheme in use, in the game's language (a desktop player reads it as a state, not as
+    // the English word of the other scheme).
     private void ShowScheme(bool joystick)
     {
         Control(joystick ? TiltControl : JoystickControl)?.SetActive(false);
@@ -136,7 +138,7 @@ public class SIWangZhanTing : Behaviour
 
     private SceneObject? Control(int index) => index < KongJian.Length ? KongJian[index] : null;
 
-    private void Click() => World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<Musice_BaoLiu>()?.AnJian_Play();
+    private void Click() => TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<Musice_BaoLiu>()?.AnJian_Play();
 
     private static string BoolText(bool b) => b ? "True" : "False";
 }

@@ -8,6 +8,9 @@ public class ShuJuCuLi : Behaviour
     /// <summary>Highest finished level written at every start, so the level select opens every level up to 14.</summary>
     public const int OpenedLevels = 13;
 
+    /// <summary>Shown once at the start when the preference file may not be written (read-only, or kept from harm).</summary>
+    public const string ProgressNotSavedToast = "存档无法写入，本次进度只保存在内存中";
+
     /// <summary>Event flags; element 0 is the money-changed flag that the wallet raises and the money displays lower.</summary>
     [SerializeField]
     internal bool[] ShiJian = [false];
@@ -31,7 +34,13 @@ public class ShuJuCuLi : Behaviour
     protected override void Awake()
     {
         // Left unsaved on purpose: the store writes it at its next save like any other change.
-        World!.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
+        TheWorld.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
+
+        // The store has said why in the log; the player hears it once, as the game starts.
+        if (TheWorld.Prefs.SaveRefusedReason is not null)
+        {
+            SuiJiShu.MakeToast(ProgressNotSavedToast);
+        }
     }
 
     /// <summary>The event-flag array itself, not a copy.</summary>

@@ -6,11 +6,13 @@ using QiaoKuai.Engine.UI;
 namespace QiaoKuai.Game;
 
 /// UI设置 — the settings panel: music on or off, click sound on or off, and quit.
-// Switch 0 shows the music and switch 1 the click, at the start and after every flip alike.
+// Switch 0 shows the music and switch 1 the click, each time the panel opens and after every flip alike: the
+// sound may have been changed on another settings screen since it was last open. The switches' state is kept
+// between runs (PlayerSettings).
 public class UISeZhi : Behaviour
 {
-    public const string On = "ON";
-    public const string Off = "OFF";
+    public const string On = "开";
+    public const string Off = "关";
 
     /// <summary>The two switches; each has a child "Text".</summary>
     public Image?[] image = new Image?[2];
@@ -18,7 +20,7 @@ public class UISeZhi : Behaviour
     /// <summary>0: the face of a switch that is off; 1: of one that is on.</summary>
     public Sprite?[] sprites = new Sprite?[2];
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         Show(0, Musice_BaoLiu.audio);
         Show(1, Musice_BaoLiu.audio_AnJian);
@@ -34,7 +36,7 @@ public class UISeZhi : Behaviour
     public void TuiChu()
     {
         Log.Info("Quit asked for from the settings.");
-        World!.QuitRequested = true;
+        TheWorld.QuitRequested = true;
     }
 
     private void Flip(int index, AudioSource? source)
@@ -46,6 +48,7 @@ public class UISeZhi : Behaviour
 
         source.Mute = !source.Mute;
         Show(index, source);
+        PlayerSettings.Save(TheWorld);
     }
 
     private void Show(int index, AudioSource? source)

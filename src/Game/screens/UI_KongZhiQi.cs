@@ -6,7 +6,7 @@ namespace QiaoKuai.Game;
 /// UI控制器 — the play screen controller: the numbered play panels, the level's tutorial picture and the god view.
 // Panels: 0 diagnostics, 1 and 2 play, 3 and 4 opened by buttons, 5 the result holder ("BJ_Victory",
 // "BJ_GameOver"), 6 the god-view panel, 7 the tutorial with its child "Image_BG".
-public class UI_KongZhiQi : Behaviour, IJieMianKongZhi
+public class UI_KongZhiQi : Behaviour, IPlayScreenPanels
 {
     public const int GodViewPanel = 6;
     public const int TutorialPanel = 7;
@@ -48,8 +48,6 @@ public class UI_KongZhiQi : Behaviour, IJieMianKongZhi
     }
 
     /// <inheritdoc />
-    public SceneObject? MianBan(int i) => Panel(i);
-
     /// <summary>Shows the tutorial picture of levels listed in guanKa.</summary>
     internal void JiaoXue()
     {
@@ -134,7 +132,8 @@ public class UI_KongZhiQi : Behaviour, IJieMianKongZhi
 
     private Camera? Camera(int index) => index < cameras.Length ? cameras[index] : null;
 
-    private SceneObject? Panel(int index) => index >= 0 && index < UI.Length ? UI[index] : null;
+    /// <summary>Play-screen panel index, or null when there is none.</summary>
+    public SceneObject? Panel(int index) => index >= 0 && index < UI.Length ? UI[index] : null;
 
-    private ShuJuCuLi? FindState() => World!.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
+    private ShuJuCuLi? FindState() => TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 }

@@ -39,7 +39,7 @@ public sealed class GuangGao_QuanJu : Behaviour
     protected override void Awake()
     {
         GgType = new GuangGaoTool().GetGgType();
-        Log.Info((GgType + 11111221).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug((GgType + 11111221).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Runs placement i (0 to 9); other numbers do nothing.</summary>
@@ -91,9 +91,9 @@ public sealed class GuangGao_QuanJu : Behaviour
             {
                 ZhuJieMian = 0;
                 ShowAdvert();
-                Log.Info("23123123");
-                Log.Info(ZhuJieMian.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                Log.Info("任务");
+                Log.Debug("23123123");
+                Log.Debug(ZhuJieMian.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Debug("任务");
             }
         }
         else if (GgType is 3 or 4)

@@ -27,16 +27,7 @@ public sealed class Tongji
     public static Tongji Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (world.Singletons)
-        {
-            if (!world.Singletons.TryGetValue(typeof(Tongji), out var found) || found is not Tongji tongji)
-            {
-                tongji = new Tongji(world);
-                world.Singletons[typeof(Tongji)] = tongji;
-            }
-
-            return tongji;
-        }
+        return world.Services.GetOrAdd(() => new Tongji(world));
     }
 
     public static string LevelName(int s) => "level" + s.ToString(System.Globalization.CultureInfo.InvariantCulture);

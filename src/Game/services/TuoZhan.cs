@@ -25,26 +25,7 @@ public sealed class TuoZhan : GuangGaoMain
     private volatile bool YouJiangLi;
 
     /// <summary>The current world's ad service, made on first use on a surviving object "ADS".</summary>
-    public static TuoZhan Instance
-    {
-        get
-        {
-            var world = World.Current;
-            lock (world.Singletons)
-            {
-                if (world.Singletons.TryGetValue(typeof(TuoZhan), out var found) && found is TuoZhan { IsDestroyed: false } live)
-                {
-                    return live;
-                }
-
-                var holder = world.CreateObject(ObjectName);
-                var service = holder.AddComponent<TuoZhan>();
-                world.Singletons[typeof(TuoZhan)] = service;
-                world.DontDestroyOnLoad(holder);
-                return service;
-            }
-        }
-    }
+    public static TuoZhan Instance => World.Current.Services.SceneSingleton<TuoZhan>(ObjectName);
 
     /// <summary>Starts the SDK, then asks for an interstitial and a rewarded video. Safe to run again.</summary>
     public void ChuShi()

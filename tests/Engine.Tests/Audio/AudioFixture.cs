@@ -3,18 +3,16 @@ using QiaoKuai.Engine.Audio;
 namespace QiaoKuai.Engine.Tests.Audio;
 
 /// <summary>A world with an audio system on the null back end; frames of a quarter second add up exactly.</summary>
-internal sealed class AudioWorld : IDisposable
+internal sealed class AudioWorld : FixtureWorld
 {
     public const double Step = 0.25;
 
     public AudioWorld()
+        : base(new World(), Step)
     {
-        World = new World();
         Backend = new NullAudioBackend();
         World.AddSystem(new AudioSystem(Backend));
     }
-
-    public World World { get; }
 
     public NullAudioBackend Backend { get; }
 
@@ -32,14 +30,4 @@ internal sealed class AudioWorld : IDisposable
         World.Spawn(o);
         return source;
     }
-
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Tick(Step);
-        }
-    }
-
-    public void Dispose() => World.Dispose();
 }

@@ -12,11 +12,11 @@ public class AudioPlaybackTests
         source.Play();
         Assert.True(a.Backend.IsSounding(source));
 
-        a.Run(3);
+        a.Tick(3);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.75f, source.Time, 4);
 
-        a.Run(1);
+        a.Tick(1);
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
         Assert.Empty(a.Backend.Voices);
@@ -28,7 +28,7 @@ public class AudioPlaybackTests
         using var a = new AudioWorld();
         var source = a.Source(loop: true);
         source.Play();
-        a.Run(6);
+        a.Tick(6);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 4);
         Assert.Equal(1, a.Backend.PlayCount);
@@ -41,7 +41,7 @@ public class AudioPlaybackTests
         var source = a.Source();
         source.Play();
         a.World.Time.TimeScale = 0f;
-        a.Run(2);
+        a.Tick(2);
         Assert.Equal(0.5f, source.Time, 4);
     }
 
@@ -52,10 +52,10 @@ public class AudioPlaybackTests
         var source = a.Source();
         source.Pitch = 2f;
         source.Play();
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(0.5f, source.Time, 4);
         Assert.Equal(2f, Assert.Single(a.Backend.Voices).Pitch);
-        a.Run(1);
+        a.Tick(1);
         Assert.False(source.IsPlaying);
     }
 
@@ -65,16 +65,16 @@ public class AudioPlaybackTests
         using var a = new AudioWorld();
         var source = a.Source();
         source.Play();
-        a.Run(1);
+        a.Tick(1);
         source.Pause();
         Assert.False(source.IsPlaying);
         Assert.True(source.IsPaused);
         Assert.False(a.Backend.IsSounding(source));
-        a.Run(4);
+        a.Tick(4);
         Assert.Equal(0.25f, source.Time, 4);
 
         source.UnPause();
-        a.Run(1);
+        a.Tick(1);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 4);
 
@@ -90,11 +90,11 @@ public class AudioPlaybackTests
         using var a = new AudioWorld();
         var source = a.Source();
         source.Play();
-        a.Run(2);
+        a.Tick(2);
         source.Play();
         Assert.Equal(0f, source.Time);
         Assert.Single(a.Backend.Voices);
-        a.Run(3);
+        a.Tick(3);
         Assert.True(source.IsPlaying);
     }
 
@@ -104,12 +104,12 @@ public class AudioPlaybackTests
         using var a = new AudioWorld();
         var source = a.Source();
         source.Play();
-        a.Run(1);
+        a.Tick(1);
         source.Clip = AudioWorld.Clip(2f, "Other");
         Assert.False(source.IsPlaying);
         Assert.Empty(a.Backend.Voices);
         source.Play();
-        a.Run(5);
+        a.Tick(5);
         Assert.True(source.IsPlaying);
     }
 
@@ -120,10 +120,10 @@ public class AudioPlaybackTests
         var source = a.Source(AudioWorld.Clip(2f));
         source.Time = 1.5f;
         source.Play();
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(1.75f, source.Time, 4);
         source.Time = 0.25f;
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(0.5f, source.Time, 4);
         Assert.Single(a.Backend.Voices);
     }
@@ -140,7 +140,7 @@ public class AudioPlaybackTests
         Assert.Equal(0.25f, shot.Volume, 4);
 
         source.Play();
-        a.Run(2);
+        a.Tick(2);
         Assert.Empty(source.OneShots);
         Assert.True(source.IsPlaying);
         Assert.Single(a.Backend.Voices);

@@ -43,7 +43,7 @@ public class AudioSourceLifecycleTests
         source.Transform.SetParent(parent.Transform);
         source.Play();
         source.PlayOneShot(AudioWorld.Clip(0.5f, "Click"));
-        a.Run(1);
+        a.Tick(1);
 
         parent.SetActive(false);
         Assert.False(source.IsPlaying);
@@ -74,7 +74,7 @@ public class AudioSourceLifecycleTests
         using var a = new AudioWorld();
         var source = a.Source(loop: true);
         source.Play();
-        a.Run(1);
+        a.Tick(1);
         if (wholeObject)
         {
             a.World.Destroy(source.SceneObject);
@@ -84,7 +84,7 @@ public class AudioSourceLifecycleTests
             a.World.Destroy(source);
         }
 
-        a.Run(1);
+        a.Tick(1);
         Assert.Empty(a.Backend.Voices);
         Assert.Empty(a.World.GetSystem<AudioSystem>()!.Voices);
         Assert.False(source.IsPlaying);
@@ -99,7 +99,7 @@ public class AudioSourceLifecycleTests
         source.Pitch = 1.5f;
         source.Mute = true;
         source.Play();
-        a.Run(1);
+        a.Tick(1);
 
         var copy = a.World.Instantiate(source);
         Assert.Same(source.Clip, copy.Clip);

@@ -18,7 +18,7 @@ public class AudioVolumeTests
         source.Mute = mute;
         source.Volume = volume;
         a.Listener.Volume = listener;
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(expected, source.EffectiveVolume, 4);
         Assert.Equal(expected, a.Backend.VolumeOf(source), 4);
         Assert.True(source.IsPlaying); // a muted source keeps its place in the track
@@ -33,14 +33,33 @@ public class AudioVolumeTests
         music.Play();
         click.Play();
         a.Listener.Volume = 0f;
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(0f, a.Backend.VolumeOf(music));
         Assert.Equal(0f, a.Backend.VolumeOf(click));
 
         a.Listener.Volume = 1f;
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(1f, a.Backend.VolumeOf(music));
         Assert.Equal(1f, a.Backend.VolumeOf(click));
+    }
+
+    [Fact]
+    public void MusicAndEffectsVolumes_ReachOnlyTheirOwnGroup_UnderTheMaster()
+    {
+        using var a = new AudioWorld();
+        var music = a.Source(loop: true, name: "Music");
+        music.Group = AudioGroup.Music;
+        var click = a.Source(loop: true, name: "Click");
+        music.Play();
+        click.Play();
+
+        a.Listener.MusicVolume = 0.5f;
+        a.Listener.EffectsVolume = 0.25f;
+        a.Listener.Volume = 0.8f;
+        a.Tick(1);
+
+        Assert.Equal(0.4f, a.Backend.VolumeOf(music), 4);
+        Assert.Equal(0.2f, a.Backend.VolumeOf(click), 4);
     }
 
     [Fact]
@@ -53,13 +72,13 @@ public class AudioVolumeTests
         game.Play();
         menu.Play();
         a.Listener.Pause = true;
-        a.Run(2);
+        a.Tick(2);
         Assert.Equal(0f, game.Time);
         Assert.False(a.Backend.IsSounding(game));
         Assert.Equal(0.5f, menu.Time, 4);
 
         a.Listener.Pause = false;
-        a.Run(1);
+        a.Tick(1);
         Assert.Equal(0.25f, game.Time, 4);
         Assert.True(a.Backend.IsSounding(game));
     }

@@ -29,6 +29,13 @@ public class ScriptParseTests
             6      mouse 10 20
             6      wheel 2
             6.5    wheel -1 300 400
+            6.6    pad press A
+            6.6    pad down rb
+            6.7    pad up RB
+            6.7    pad press Up 0.2
+            6.8    stick left 0.5 -1
+            6.8    stick right -0.25 0
+            6.9    trigger right 0.75
 
             7      end
             """;
@@ -81,9 +88,22 @@ public class ScriptParseTests
     [InlineData("1 drag 0 0 0 9 9", 1, "expected drag")]
     [InlineData("1 wheel 1 5", 1, "expected wheel")]
     [InlineData("1 gyro maybe", 1, "expected on or off")]
+    [InlineData("1 pad press Z", 1, "unknown pad button 'Z'")]
+    [InlineData("1 pad hit A", 1, "expected pad down|up")]
+    [InlineData("1 stick middle 0 0", 1, "unknown stick 'middle'")]
+    [InlineData("1 stick left 2 0", 1, "a stick moves -1 to 1, not 2")]
+    [InlineData("1 stick right 0", 1, "expected stick left|right")]
+    [InlineData("1 trigger left 1.5", 1, "a trigger is pulled 0 to 1")]
     [InlineData("1 accel 0 0", 1, "expected accel")]
     [InlineData("1 end\n# done\n2 key down A", 3, "nothing may follow 'end'")]
     [InlineData("1 end now", 1, "expected end")]
+    [InlineData("1 key down A\n+1e308 key up A\n+1e308 end", 2, "time 1E+308 is past the latest time")]
+    [InlineData("1e308 key down A", 1, "past the latest time a script may name (86400 s)")]
+    [InlineData("1 key down A\n86400.5 end", 2, "past the latest time")]
+    [InlineData("1 hold A 1e308", 1, "it ends at")]
+    [InlineData("1 key press A 86400", 1, "it ends at 86401 s")]
+    [InlineData("1 drag 0 0 0 9 9 1e300", 1, "it ends at")]
+    [InlineData("1 tap 5 5 1e9", 1, "it ends at")]
     public void Parse_BadLine_NamesItsNumberAndTheLine(string text, int line, string reason)
     {
         var error = Assert.Throws<ScriptParseException>(() => ScriptedInputSource.Parse(text));

@@ -49,7 +49,7 @@ public class BodyLifecycleTests
         var volume = f.Box("Pit", new Vector3(0f, 0.5f, 3f), new Vector3(2f, 1f, 1f), trigger: true);
         var (player, motor) = f.Player(Vector3.Zero);
         volume.AddComponent<DeactivateOnStay>().Victim = player;
-        var log = PhysicsFixture.Log(volume);
+        var log = PhysicsFixture.ContactLogOn(volume);
 
         f.Drive(motor, Vector3.UnitZ, 60);
 
@@ -65,7 +65,7 @@ public class BodyLifecycleTests
         using var f = new PhysicsFixture();
         f.Floor(-10f);
         var box = f.Box("Box", new Vector3(0f, 0f, 0f), new Vector3(1f));
-        f.Steps(5);
+        f.Tick(5);
         Assert.Equal(0f, box.Transform.Position.Y);
 
         var rb = PhysicsFixture.AddBody(box, kinematic: false);
@@ -74,7 +74,7 @@ public class BodyLifecycleTests
         Assert.True(y < -0.8f, $"at {y}");
 
         f.World.Destroy(rb);
-        f.Steps(1);
+        f.Tick(1);
         y = box.Transform.Position.Y;
         f.Seconds(0.5f);
         Assert.Equal(y, box.Transform.Position.Y);

@@ -14,7 +14,7 @@ public class CollisionEventTests
         crate.AddComponent<BoxCollider>();
         PhysicsFixture.AddBody(crate, kinematic: false);
         f.World.Spawn(crate);
-        return (f, floor, crate, PhysicsFixture.Log(floor), PhysicsFixture.Log(crate));
+        return (f, floor, crate, PhysicsFixture.ContactLogOn(floor), PhysicsFixture.ContactLogOn(crate));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class CollisionEventTests
         Assert.Equal(1, crateLog.Count("CollisionEnter"));
 
         crate.Transform.Position = new Vector3(0f, 3f, 0f);
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Equal(1, crateLog.Count("CollisionExit"));
         Assert.Equal(1, floorLog.Count("CollisionExit"));
@@ -76,7 +76,7 @@ public class CollisionEventTests
             floor.SetActive(false);
         }
 
-        f.Steps(2);
+        f.Tick(2);
         Assert.Equal(1, crateLog.Count("CollisionExit"));
         f.Seconds(1f);
         Assert.Equal(1, crateLog.Count("CollisionExit"));
@@ -119,17 +119,17 @@ public class CollisionEventTests
         lift.AddComponent<BoxCollider>();
         var rb = PhysicsFixture.AddBody(lift, kinematic: true);
         f.World.Spawn(lift);
-        f.Steps(1);
+        f.Tick(1);
 
         for (var i = 0; i < 10; i++)
         {
             lift.Transform.Position += new Vector3(0f, 0.04f, 0f);
-            f.Steps(1);
+            f.Tick(1);
         }
 
         Assert.Equal(0.4f, rb.Position.Y, 3);
         Assert.Equal(2f, rb.Velocity.Y, 2);
-        f.Steps(1);
+        f.Tick(1);
         Assert.Equal(0f, rb.Velocity.Y, 3);
     }
 
@@ -142,7 +142,7 @@ public class CollisionEventTests
         var version = crate.Transform.Version;
         var stays = crateLog.Count("CollisionStay");
 
-        f.Steps(10);
+        f.Tick(10);
 
         Assert.Equal(version, crate.Transform.Version);
         Assert.Equal(stays + 10, crateLog.Count("CollisionStay"));

@@ -74,7 +74,7 @@ public class MeshColliderTests
         MeshObject(f, "Empty", new Mesh("Empty"), Vector3.Zero);
         f.Box("Box", new Vector3(0.5f, -3f, 0f), new Vector3(1f));
 
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.True(f.Physics.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, 20f, out var hit));
         Assert.Equal("Box", hit.SceneObject.Name);

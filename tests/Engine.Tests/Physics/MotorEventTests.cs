@@ -24,8 +24,8 @@ public class MotorEventTests
         f.Floor();
         var volume = f.Box("Volume", new Vector3(0f, 1f, 3f), new Vector3(2f, 2f, 1f), trigger: true);
         var (player, motor) = f.Player(Vector3.Zero);
-        var volumeLog = PhysicsFixture.Log(volume);
-        var playerLog = PhysicsFixture.Log(player);
+        var volumeLog = PhysicsFixture.ContactLogOn(volume);
+        var playerLog = PhysicsFixture.ContactLogOn(player);
         f.Drive(motor, Vector3.UnitZ, 20);
         var insideSteps = 0;
         var zs = new List<float>();
@@ -58,8 +58,8 @@ public class MotorEventTests
         f.Floor(-5f);
         var pad = f.Box("Pad", new Vector3(0f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
         var (player, motor) = f.Player(new Vector3(0f, 1.5f, 0f));
-        var padLog = PhysicsFixture.Log(pad);
-        var playerLog = PhysicsFixture.Log(player);
+        var padLog = PhysicsFixture.ContactLogOn(pad);
+        var playerLog = PhysicsFixture.ContactLogOn(player);
 
         f.Seconds(1f);
         Assert.True(motor.IsGrounded);
@@ -85,7 +85,7 @@ public class MotorEventTests
         f.Floor();
         var wall = f.Block("Wall", new Vector3(0f, 0f, 2f), new Vector3(30f, 3f, 1f));
         var (_, motor) = f.Player(Vector3.Zero);
-        var wallLog = PhysicsFixture.Log(wall);
+        var wallLog = PhysicsFixture.ContactLogOn(wall);
 
         f.Drive(motor, Vector3.UnitZ, 30);
         f.Drive(motor, Vector3.UnitX, 40);
@@ -105,11 +105,11 @@ public class MotorEventTests
         f.Floor(-5f);
         var pad = f.Box("Pad", new Vector3(0f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
         var (player, motor) = f.Player(Vector3.Zero);
-        var playerLog = PhysicsFixture.Log(player);
-        f.Steps(5);
+        var playerLog = PhysicsFixture.ContactLogOn(player);
+        f.Tick(5);
 
         f.World.Destroy(pad);
-        f.Steps(3);
+        f.Tick(3);
 
         Assert.Equal(1, playerLog.Events.Count(e => e == "Player:CollisionExit:Pad"));
         Assert.False(motor.IsGrounded);
@@ -189,11 +189,11 @@ public class MotorEventTests
         f.Box("B", new Vector3(10f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
         f.Box("A", new Vector3(0f, -0.25f, 0f), new Vector3(3f, 0.5f, 3f));
         var (player, motor) = f.Player(Vector3.Zero);
-        var log = PhysicsFixture.Log(player);
-        f.Steps(5);
+        var log = PhysicsFixture.ContactLogOn(player);
+        f.Tick(5);
 
         player.Transform.Position = new Vector3(10f, 0f, 0f);
-        f.Steps(2);
+        f.Tick(2);
 
         var exitA = log.Events.IndexOf("Player:CollisionExit:A");
         var enterB = log.Events.IndexOf("Player:CollisionEnter:B");

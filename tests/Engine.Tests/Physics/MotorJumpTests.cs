@@ -12,7 +12,7 @@ public class MotorJumpTests
         for (var i = 0; i < steps; i++)
         {
             motor.Move(move, false, i == 0);
-            f.Steps(1);
+            f.Tick(1);
             peak = MathF.Max(peak, player.Transform.Position.Y);
         }
 
@@ -25,7 +25,7 @@ public class MotorJumpTests
         using var f = new PhysicsFixture();
         f.Floor();
         var (player, motor) = f.Player(Vector3.Zero);
-        f.Steps(5);
+        f.Tick(5);
 
         var peak = Peak(f, player, motor, 80);
 
@@ -40,9 +40,9 @@ public class MotorJumpTests
         using var f = new PhysicsFixture();
         f.Floor();
         var (player, motor) = f.Player(Vector3.Zero);
-        f.Steps(5);
+        f.Tick(5);
         motor.Move(Vector3.Zero, false, true);
-        f.Steps(20);
+        f.Tick(20);
 
         var peak = Peak(f, player, motor, 60);
 
@@ -60,7 +60,7 @@ public class MotorJumpTests
         for (var i = 0; i < 30; i++)
         {
             motor.Move(Vector3.Zero, true, i == 0);
-            f.Steps(1);
+            f.Tick(1);
             Assert.True(player.Transform.Position.Y < 0.05f);
         }
     }
@@ -72,13 +72,13 @@ public class MotorJumpTests
         f.Floor();
         f.Block("Platform", new Vector3(0f, 0f, 0f), new Vector3(4f, 5f, 4f));
         var (_, motor) = f.Player(new Vector3(0f, 5f, 1f));
-        f.Steps(3);
+        f.Tick(3);
         var fallingFor = -1;
         for (var i = 0; i < 200; i++)
         {
             var jump = fallingFor == stepsAfterLeaving;
             motor.Move(Vector3.UnitZ * 0.5f, false, jump);
-            f.Steps(1);
+            f.Tick(1);
             if (fallingFor >= 0 || !motor.IsGrounded)
             {
                 fallingFor++;
@@ -87,7 +87,7 @@ public class MotorJumpTests
             if (jump)
             {
                 // Past the jump press: did it go up?
-                f.Steps(3);
+                f.Tick(3);
                 return motor.Velocity.Y > 1f;
             }
         }
@@ -117,7 +117,7 @@ public class MotorJumpTests
             var (_, motor) = f.Player(new Vector3(0f, 1f, 0f));
             for (var i = 0; i < 100; i++)
             {
-                f.Steps(1);
+                f.Tick(1);
                 if (motor.IsGrounded)
                 {
                     return i;
@@ -136,7 +136,7 @@ public class MotorJumpTests
         for (var i = 0; i < landing + 40; i++)
         {
             motor.Move(Vector3.Zero, false, i == landing - stepsBeforeLanding);
-            f.Steps(1);
+            f.Tick(1);
             if (i > landing)
             {
                 peakAfterLanding = MathF.Max(peakAfterLanding, player.Transform.Position.Y);

@@ -64,7 +64,7 @@ public class MotorPlatformTests
         glide.EveryFrame = everyFrame;
         f.World.Spawn(block);
         var (player, motor) = f.Player(new Vector3(1f, 0f, 0.5f), parented ? block.Transform : null);
-        f.Steps(10);
+        f.Tick(10);
         glide.Enabled = true;
         return (f, block, player, motor);
     }
@@ -141,7 +141,7 @@ public class MotorPlatformTests
     {
         var (f, _, player, motor) = Platform(new Vector3(2f, 0f, 0f), 10f, parented: false, everyFrame: false);
         using var _ = f;
-        f.Steps(10);
+        f.Tick(10);
         var x = player.Transform.Position.X;
 
         f.Drive(motor, Vector3.Zero, 10, jump: true);
@@ -156,7 +156,7 @@ public class MotorPlatformTests
         using var f = new PhysicsFixture();
         f.Floor();
         var (player, motor) = f.Player(new Vector3(0f, 0f, 0f));
-        f.Steps(5);
+        f.Tick(5);
         var lift = new SceneObject("Lift");
         lift.Transform.Position = new Vector3(0f, -0.5f, 0f);
         lift.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.9f, 2f);
@@ -197,7 +197,7 @@ public class MotorPlatformTests
         var (f, _, player, motor) = Platform(new Vector3(1f, 0f, 0f), 10f, parented: false, everyFrame: false);
         using var _ = f;
         f.Box("Landing", new Vector3(20f, -0.5f, 20f), new Vector3(4f, 1f, 4f));
-        f.Steps(10);
+        f.Tick(10);
 
         player.Transform.Position = new Vector3(20f, 0f, 20f);
         f.Drive(motor, Vector3.Zero, 30);

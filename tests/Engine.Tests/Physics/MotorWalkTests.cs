@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine.Physics;
 
 namespace QiaoKuai.Engine.Tests.Physics;
 
@@ -50,7 +49,7 @@ public class MotorWalkTests
         f.Floor();
         var (player, motor) = f.Player(Vector3.Zero);
         motor.TurnSpeed = 360f;
-        f.Steps(2);
+        f.Tick(2);
 
         // Facing +z, asked to go +x: 90° at 360°/s takes a quarter of a second.
         f.Drive(motor, Vector3.UnitX, 5);
@@ -201,7 +200,7 @@ public class MotorWalkTests
         f.Floor(-drop);
         f.Block("Top", new Vector3(0f, 0f, -1f), new Vector3(6f, drop, 4f), floorY: -drop);
         var (player, motor) = f.Player(Vector3.Zero);
-        f.Steps(3);
+        f.Tick(3);
         var airborne = 0;
 
         for (var i = 0; i < 40; i++)

@@ -4,17 +4,15 @@ using QiaoKuai.Engine.Physics;
 namespace QiaoKuai.Engine.Tests.Physics;
 
 /// <summary>A world with physics, and builders for the few shapes the tests need.</summary>
-internal sealed class PhysicsFixture : IDisposable
+internal sealed class PhysicsFixture : FixtureWorld
 {
     public const float Dt = Time.DefaultFixedDeltaTime;
 
     public PhysicsFixture()
+        : base(new World(), Dt)
     {
-        World = new World();
         Physics = World.AddSystem(new PhysicsSystem());
     }
-
-    public World World { get; }
 
     public PhysicsSystem Physics { get; }
 
@@ -64,7 +62,7 @@ internal sealed class PhysicsFixture : IDisposable
         return (o, motor);
     }
 
-    public static ContactLog Log(SceneObject o, List<string>? journal = null)
+    public static ContactLog ContactLogOn(SceneObject o, List<string>? journal = null)
     {
         var log = o.AddComponent<ContactLog>();
         if (journal is not null)
@@ -75,15 +73,7 @@ internal sealed class PhysicsFixture : IDisposable
         return log;
     }
 
-    public void Steps(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            World.Tick(Dt);
-        }
-    }
-
-    public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Dt));
+    public void Seconds(float seconds) => Tick((int)MathF.Round(seconds / Dt));
 
     /// <summary>Steps while feeding the motor the same input every step (as the game's controller does in FixedUpdate).</summary>
     public void Drive(CharacterMotor motor, Vector3 move, int steps, bool crouch = false, bool jump = false)
@@ -94,8 +84,6 @@ internal sealed class PhysicsFixture : IDisposable
             World.Tick(Dt);
         }
     }
-
-    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Writes every physics callback it receives, with the other object's name and the step number.</summary>

@@ -155,10 +155,10 @@ public class QueryTests
     {
         using var f = new PhysicsFixture();
         var box = f.Box("Box", new Vector3(0f, 0f, 5f), new Vector3(1f));
-        f.Steps(1);
+        f.Tick(1);
 
         box.Transform.Position = new Vector3(0f, 0f, 8f);
-        f.Steps(1);
+        f.Tick(1);
 
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out var hit));
         Assert.Equal(7.5f, hit.Distance, 3);
@@ -174,7 +174,7 @@ public class QueryTests
 
         a.SetActive(false);
         f.World.Destroy(b);
-        f.Steps(1);
+        f.Tick(1);
 
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out var hit));
         Assert.Equal("C", hit.SceneObject.Name);
@@ -216,7 +216,7 @@ public class QueryTests
         f.World.Spawn(cart);
 
         cart.Transform.Position = new Vector3(3f, 0f, 0f);
-        f.Steps(1);
+        f.Tick(1);
 
         Assert.True(f.Physics.Raycast(new Vector3(3f, 5f, 2f), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal("Side", hit.SceneObject.Name);

@@ -27,7 +27,7 @@ public class TriggerEventTests
         }
 
         f.World.Spawn(cube);
-        return (f, trigger, cube, PhysicsFixture.Log(trigger), PhysicsFixture.Log(cube));
+        return (f, trigger, cube, PhysicsFixture.ContactLogOn(trigger), PhysicsFixture.ContactLogOn(cube));
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public class TriggerEventTests
                 cube.Transform.Position += new Vector3(0.1f, 0f, 0f);
             }
 
-            f.Steps(1);
+            f.Tick(1);
             // Overlap while the cube's centre is within 1.5 m of the volume's (half sizes 1 + 0.5).
             var x = (rb?.Position ?? cube.Transform.Position).X;
             if (MathF.Abs(x) < 1.49f)
@@ -81,7 +81,7 @@ public class TriggerEventTests
         ball.AddComponent<SphereCollider>().Radius = 0.25f;
         PhysicsFixture.AddBody(ball, kinematic: false);
         f.World.Spawn(ball);
-        var log = PhysicsFixture.Log(ball);
+        var log = PhysicsFixture.ContactLogOn(ball);
 
         f.Seconds(1f);
 
@@ -98,9 +98,9 @@ public class TriggerEventTests
         using var f = new PhysicsFixture();
         f.Floor();
         var volume = f.Box("Volume", new Vector3(0f, 0.5f, 0f), new Vector3(2f), trigger: true);
-        var log = PhysicsFixture.Log(volume);
+        var log = PhysicsFixture.ContactLogOn(volume);
 
-        f.Steps(10);
+        f.Tick(10);
 
         Assert.Empty(log.Events);
     }
@@ -113,7 +113,7 @@ public class TriggerEventTests
         var (f, _, cube, triggerLog, _) = Crossing(Mover.Kinematic);
         using var _ = f;
         cube.Transform.Position = Vector3.Zero;
-        f.Steps(3);
+        f.Tick(3);
         Assert.Equal(1, triggerLog.Count("TriggerEnter"));
 
         if (destroy)
@@ -126,11 +126,11 @@ public class TriggerEventTests
         }
 
         // A destroyed object goes at the end of the frame; the step after that sends the exit.
-        f.Steps(1);
+        f.Tick(1);
         var staysBefore = triggerLog.Count("TriggerStay");
-        f.Steps(1);
+        f.Tick(1);
         Assert.Equal(1, triggerLog.Count("TriggerExit"));
-        f.Steps(5);
+        f.Tick(5);
         Assert.Equal(1, triggerLog.Count("TriggerExit"));
         Assert.Equal(staysBefore, triggerLog.Count("TriggerStay"));
     }
@@ -141,11 +141,11 @@ public class TriggerEventTests
         var (f, _, cube, triggerLog, _) = Crossing(Mover.Kinematic);
         using var _ = f;
         cube.Transform.Position = Vector3.Zero;
-        f.Steps(2);
+        f.Tick(2);
         cube.SetActive(false);
-        f.Steps(2);
+        f.Tick(2);
         cube.SetActive(true);
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Equal(2, triggerLog.Count("TriggerEnter"));
         Assert.Equal(1, triggerLog.Count("TriggerExit"));
@@ -157,9 +157,9 @@ public class TriggerEventTests
         var (f, trigger, cube, triggerLog, cubeLog) = Crossing(Mover.Kinematic);
         using var _ = f;
         cube.Transform.Position = Vector3.Zero;
-        f.Steps(2);
+        f.Tick(2);
         trigger.GetComponent<BoxCollider>()!.Enabled = false;
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Equal(1, cubeLog.Count("TriggerExit"));
         // The volume's own behaviour still hears of the exit: it is alive, only its collider is off.
@@ -172,10 +172,10 @@ public class TriggerEventTests
         var (f, trigger, cube, triggerLog, cubeLog) = Crossing(Mover.Kinematic);
         using var _ = f;
         triggerLog.Throw = true;
-        var second = PhysicsFixture.Log(trigger);
+        var second = PhysicsFixture.ContactLogOn(trigger);
         cube.Transform.Position = Vector3.Zero;
 
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Equal(1, second.Count("TriggerEnter"));
         Assert.Equal(1, cubeLog.Count("TriggerEnter"));
@@ -190,7 +190,7 @@ public class TriggerEventTests
         triggerLog.Enabled = false;
         cube.Transform.Position = Vector3.Zero;
 
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Empty(triggerLog.Events);
         Assert.Equal(1, cubeLog.Count("TriggerEnter"));
@@ -207,12 +207,12 @@ public class TriggerEventTests
         sensor.AddComponent<SphereCollider>().IsTrigger = true;
         sensor.Transform.SetParent(carrier.Transform);
         f.World.Spawn(carrier);
-        var carrierLog = PhysicsFixture.Log(carrier);
-        var sensorLog = PhysicsFixture.Log(sensor);
-        var volumeLog = PhysicsFixture.Log(volume);
+        var carrierLog = PhysicsFixture.ContactLogOn(carrier);
+        var sensorLog = PhysicsFixture.ContactLogOn(sensor);
+        var volumeLog = PhysicsFixture.ContactLogOn(volume);
 
         carrier.Transform.Position = new Vector3(5f, 0f, 0f);
-        f.Steps(2);
+        f.Tick(2);
 
         Assert.Equal(1, sensorLog.Count("TriggerEnter"));
         Assert.Equal(1, carrierLog.Count("TriggerEnter"));
@@ -229,7 +229,7 @@ public class TriggerEventTests
         f.Physics.IgnoreLayerCollision(3, 5);
         cube.Transform.Position = Vector3.Zero;
 
-        f.Steps(3);
+        f.Tick(3);
 
         Assert.Empty(triggerLog.Events);
     }

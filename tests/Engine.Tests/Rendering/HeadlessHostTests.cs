@@ -8,9 +8,9 @@ public class HeadlessHostTests
 
         protected internal override void Update()
         {
-            if (World!.Time.FrameCount >= Frame)
+            if (TheWorld.Time.FrameCount >= Frame)
             {
-                World.QuitRequested = true;
+                TheWorld.QuitRequested = true;
             }
         }
     }

@@ -39,7 +39,7 @@ public class LifecycleTests
         {
             yield return null;
             Journal.Add("spawning");
-            var (_, child) = World!.Spawn("Late", Journal);
+            var (_, child) = TheWorld.Spawn("Late", Journal);
             Journal.Add($"spawned started={child.IsActiveAndEnabled}");
         }
     }

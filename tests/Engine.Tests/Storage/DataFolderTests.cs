@@ -126,6 +126,98 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public async Task Fetch_ThroughALinkThatStaysInside_ReadsTheFile()
+    {
+        WriteData("byte/V1.txt", [1, 2, 3]);
+        Directory.CreateDirectory(Path.Combine(_data.Root, "old"));
+        File.CreateSymbolicLink(Path.Combine(_data.Root, "byte", "V2.txt"), "V1.txt");
+        Directory.CreateSymbolicLink(Path.Combine(_data.Root, "old", "byte"), "../byte");
+
+        foreach (var path in new[] { "byte/V2.txt", "old/byte/V1.txt" })
+        {
+            var request = _data.Fetch(path);
+            await request.Completion.WaitAsync(Patience);
+
+            Assert.Null(request.Error);
+            Assert.Equal([1, 2, 3], request.Bytes);
+            Assert.True(_data.Exists(path));
+        }
+    }
+
+    // The link made inside the folder, where it leads, and the path then fetched.
+    public static TheoryData<string, string, string> LinksLeavingTheFolder => new()
+    {
+        { "byte/V1.txt", "../../secret.txt", "byte/V1.txt" },            // a relative link up and out
+        { "byte/V1.txt", "/etc/passwd", "byte/V1.txt" },                 // an absolute one
+        { "byte/V1.txt", "../../data-other/secret.txt", "byte/V1.txt" }, // beside it, with a name that shares its prefix
+        { "byte/V1.txt", "../V3.txt", "byte/V1.txt" },                   // to a link inside that leads out in turn
+        { "up", "..", "up/secret.txt" },                                 // a folder link, then a plain name
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksLeavingTheFolder))]
+    public void Fetch_ThroughALinkThatLeavesTheFolder_IsRefusedAtOnce(string link, string target, string relativePath)
+    {
+        File.CreateSymbolicLink(Path.Combine(_data.Root, "V3.txt"), _temp.Combine("secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(_data.Root, link), target);
+
+        var request = _data.Fetch(relativePath);
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Bytes);
+        Assert.Contains("outside the data folder", request.Error, StringComparison.Ordinal);
+        Assert.Contains("symbolic link", request.Error, StringComparison.Ordinal);
+        Assert.Null(_data.ReadAllBytes(relativePath));
+    }
+
+    [Fact]
+    public void Fetch_ThroughALoopOfLinks_IsRefusedAtOnce()
+    {
+        File.CreateSymbolicLink(Path.Combine(_data.Root, "byte", "V1.txt"), "V2.txt");
+        File.CreateSymbolicLink(Path.Combine(_data.Root, "byte", "V2.txt"), "V1.txt");
+
+        var request = _data.Fetch("byte/V1.txt");
+
+        Assert.True(request.IsDone);
+        Assert.NotNull(request.Error);
+        Assert.Null(request.Bytes);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    public async Task Fetch_OfAPipeOrADevice_IsRefusedAtOnce_WithoutWaitingForAWriter(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = Path.Combine(_data.Root, "byte", "V1.txt");
+        switch (kind)
+        {
+            case "pipe":
+                FileKindTests.MakeFifo(path);
+                break;
+            default:
+                // The system's own null device, reached through the data folder itself standing on it.
+                var devData = new DataFolder("/dev", _log);
+                var fromDev = devData.Fetch("null");
+                await fromDev.Completion.WaitAsync(Patience);
+                Assert.Contains("no regular file", fromDev.Error, StringComparison.Ordinal);
+                Assert.Null(devData.ReadAllBytes("zero"));
+                return;
+        }
+
+        var request = _data.Fetch("byte/V1.txt");
+        await request.Completion.WaitAsync(Patience);
+
+        Assert.Null(request.Bytes);
+        Assert.Contains("no regular file", request.Error, StringComparison.Ordinal);
+        Assert.Null(_data.ReadAllBytes("byte/V1.txt"));
+    }
+
+    [Fact]
     public void Fetch_AbsolutePathInsideTheFolder_IsStillRefused()
     {
         WriteData("byte/V1.txt", [1, 2, 3]);

@@ -34,6 +34,28 @@ public class TimeAndTaskTests
     }
 
     [Fact]
+    public void ASuspendedWorld_RunsNoFixedStepAndNoScaledWait_AndGoesOnExactlyWhereItStopped()
+    {
+        using var world = Worlds.Create();
+        var o = new SceneObject("Counter");
+        var counter = o.AddComponent<StepCounter>();
+        world.Spawn(o);
+        world.Time.TimeScale = 0.5f;
+        world.Run(5, 0.03); // 0.075 s of game time: three steps, 0.015 owed
+        var (steps, scaled) = (counter.Steps, world.Time.ScaledTime);
+
+        world.Time.Suspended = true;
+        world.Run(120);
+        Assert.Equal((steps, scaled), (counter.Steps, world.Time.ScaledTime));
+        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(0.5f, world.Time.TimeScale);
+
+        world.Time.Suspended = false;
+        world.Run(1, 0.01); // the 0.015 owed and 0.005 more make one step of 0.02
+        Assert.Equal(steps + 1, counter.Steps);
+    }
+
+    [Fact]
     public void Time_ReportsScaledAndUnscaledDurations()
     {
         using var world = Worlds.Create();
@@ -185,6 +207,24 @@ public class TimeAndTaskTests
             world.Run(3);
             Assert.Equal(count, w.Journal.Count);
             Assert.False(task.IsRunning);
+        }
+    }
+
+    [Fact]
+    public void StopTask_WithAnotherBehavioursTask_LeavesItRunning_AsStoppingByNameDoes()
+    {
+        var (world, w) = Make();
+        using (world)
+        {
+            var other = world.CreateObject("Other").AddComponent<Waiter>();
+            var task = w.StartTask(nameof(Waiter.Frames));
+
+            other.StopTask(task);
+            other.StopTask(nameof(Waiter.Frames));
+            world.Run(2);
+
+            Assert.True(task.IsRunning);
+            Assert.Contains("frame2", w.Journal);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace QiaoKuai.Engine.Tests.Text;
@@ -20,11 +19,9 @@ public class GlyphCoverageTests
         "你好！欢迎来到巧块",
     ];
 
-    private static readonly Lazy<string> RepoRoot = new(() => FindRepoRoot());
-
     private static readonly Lazy<HashSet<int>> FontCodepoints = new(() =>
     {
-        var path = Path.Combine(RepoRoot.Value, "assets", "fonts", "WenQuanYiMicroHei-subset.codepoints.txt");
+        var path = Path.Combine(RepositoryRoot.Path, "assets", "fonts", "WenQuanYiMicroHei-subset.codepoints.txt");
         var set = new HashSet<int>();
         foreach (var line in File.ReadLines(path))
         {
@@ -45,7 +42,7 @@ public class GlyphCoverageTests
         var checkedLiterals = 0;
         foreach (var file in SourceFiles())
         {
-            var relative = Path.GetRelativePath(RepoRoot.Value, file);
+            var relative = Path.GetRelativePath(RepositoryRoot.Path, file);
             foreach (var literal in StringLiterals.Extract(File.ReadAllText(file)))
             {
                 if (!literal.EnumerateRunes().Any(IsCjk))
@@ -72,6 +69,19 @@ public class GlyphCoverageTests
         var missing = ShowcaseTexts.Select(t => (Text: t, Gaps: MissingCharacters(t))).Where(x => x.Gaps.Length > 0).ToList();
 
         Assert.True(missing.Count == 0, string.Join('\n', missing.Select(m => $"\"{m.Text}\" lacks {m.Gaps}")));
+    }
+
+    /// <summary>The level names the screens show come from the data folder's level table, not from src/.</summary>
+    [Fact]
+    public void LevelNamesInTheShippedTable_HaveGlyphsInTheFont()
+    {
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(RepositoryRoot.Combine("data", "levels.json")));
+        var names = table.RootElement.GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("name").GetString()!).ToList();
+
+        var missing = names.Select(n => (Name: n, Gaps: MissingCharacters(n))).Where(x => x.Gaps.Length > 0).ToList();
+
+        Assert.NotEmpty(names);
+        Assert.True(missing.Count == 0, string.Join('\n', missing.Select(m => $"\"{m.Name}\" lacks {m.Gaps}")));
     }
 
     [Fact]
@@ -137,30 +147,11 @@ public class GlyphCoverageTests
 
     private static IEnumerable<string> SourceFiles()
     {
-        var src = Path.Combine(RepoRoot.Value, "src");
+        var src = Path.Combine(RepositoryRoot.Path, "src");
         var sep = Path.DirectorySeparatorChar;
         return Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
-    }
-
-    // Builds may put the test binaries outside the tree (--artifacts-path), so the compiled-in path of this
-    // file comes first, then the binaries' folder and the current one.
-    private static string FindRepoRoot([CallerFilePath] string thisFile = "")
-    {
-        string?[] starts = [Path.GetDirectoryName(thisFile), AppContext.BaseDirectory, Directory.GetCurrentDirectory()];
-        foreach (var start in starts.Where(s => !string.IsNullOrEmpty(s)))
-        {
-            for (var dir = new DirectoryInfo(start!); dir is not null; dir = dir.Parent)
-            {
-                if (Directory.Exists(Path.Combine(dir.FullName, "src")) && Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts")))
-                {
-                    return dir.FullName;
-                }
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No folder above {thisFile} or {AppContext.BaseDirectory} holds both src/ and assets/fonts/.");
     }
 }
 

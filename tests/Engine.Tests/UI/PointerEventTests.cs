@@ -1,5 +1,3 @@
-using QiaoKuai.Engine.UI;
-
 namespace QiaoKuai.Engine.Tests.UI;
 
 public class PointerEventTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game.Tests.Control;
 
@@ -11,7 +10,7 @@ public class Button_YouXiZhongTests
         fx.SpawnMainCamera(0f);
         var control = fx.SpawnPlayer(Vector3.Zero).GetComponent<ThirdPersonUserControl>()!;
         var buttons = fx.World.CreateObject("Controls").AddComponent<Button_YouXiZhong>();
-        fx.Frames(1);
+        fx.Tick(1);
         return (fx, buttons, control);
     }
 
@@ -41,7 +40,7 @@ public class Button_YouXiZhongTests
         using var _ = fx;
         fx.World.Destroy(control.SceneObject);
         var fresh = fx.SpawnPlayer(new Vector3(2f, 0f, 0f)).GetComponent<ThirdPersonUserControl>()!;
-        fx.Frames(1);
+        fx.Tick(1);
 
         buttons.JumpButton();
         fx.Steps(2);
@@ -58,13 +57,13 @@ public class Button_YouXiZhongTests
         var (fx, buttons, _) = Setup();
         using var __ = fx;
         fx.Play("0 touch down 0 100 100\n0.1 touch up 0");
-        fx.Frames(2);
+        fx.Tick(2);
 
         buttons.JumpButton();
-        fx.Frames(1);
+        fx.Tick(1);
         Assert.True(buttons.ChuFa_bool);
 
-        fx.Frames(10);
+        fx.Tick(10);
         Assert.False(buttons.ChuFa_bool);
     }
 }

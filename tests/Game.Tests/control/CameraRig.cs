@@ -38,7 +38,7 @@ public sealed class CameraRig : IDisposable
         Fx.World.Spawn(label);
         Camera.text = Label;
         Camera.QiDong();
-        Fx.Frames(1);
+        Fx.Tick(1);
     }
 
     public ControlWorld Fx { get; }

@@ -10,23 +10,18 @@ namespace QiaoKuai.Game.Tests.Control;
 /// A current game world with the global play state, driven at 60 frames a second by scripts whose times
 /// count from the moment they are played. Pieces (player, camera, floor) are added by each test.
 /// </summary>
-public sealed class ControlWorld : IDisposable
+public sealed class ControlWorld : FixtureWorld
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    private readonly IDisposable _current;
-
     public ControlWorld(bool joystickScheme = false, Engine.Storage.IPreferenceStore? prefs = null)
+        : base(GameSystems.CreateWorld(prefs), FrameTime)
     {
-        World = GameSystems.CreateWorld(prefs);
-        _current = World.MakeCurrent();
         Global = World.CreateObject("QuanJuDuiXiang");
         Global.Tag = JingTaiLei.GlobalTag;
         State = Global.AddComponent<ShuJuCuLi>();
         State.JiHuo_YaoGan = joystickScheme;
     }
-
-    public World World { get; }
 
     public SceneObject Global { get; }
 
@@ -39,14 +34,6 @@ public sealed class ControlWorld : IDisposable
         source.TimeOrigin = World.Time.UnscaledTime;
         World.Input.AddSource(source);
         return source;
-    }
-
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            World.Tick(FrameTime);
-        }
     }
 
     /// <summary>Runs frames until at least this many physics steps have passed.</summary>
@@ -100,11 +87,5 @@ public sealed class ControlWorld : IDisposable
         }
 
         return box;
-    }
-
-    public void Dispose()
-    {
-        _current.Dispose();
-        World.Dispose();
     }
 }

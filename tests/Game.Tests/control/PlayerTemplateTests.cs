@@ -14,7 +14,7 @@ public class PlayerTemplateTests
         fx.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
         fx.SpawnMainCamera(cameraYaw);
         var player = fx.SpawnPlayer(Vector3.Zero);
-        fx.Frames(5);
+        fx.Tick(5);
         fx.Play(script);
         return (fx, player);
     }
@@ -48,7 +48,7 @@ public class PlayerTemplateTests
 
         var a = fx.World.Instantiate(template);
         var b = fx.World.Instantiate(template);
-        fx.Frames(2);
+        fx.Tick(2);
 
         Assert.Equal(2, fx.World.FindAllWithTag(PlayerTemplate.PlayerTag).Count);
         Assert.NotSame(a.GetComponent<Animator>(), b.GetComponent<Animator>());
@@ -67,7 +67,7 @@ public class PlayerTemplateTests
 
         for (var i = 0; i < 60; i++)
         {
-            fx.Frames(1);
+            fx.Tick(1);
             swing = MathF.Max(swing, Rotation.Angle(Joint(player, "Figure/Hips/Leg L").LocalRotation, Quaternion.Identity));
         }
 
@@ -91,14 +91,14 @@ public class PlayerTemplateTests
 
         for (var i = 0; i < 30; i++)
         {
-            fx.Frames(1);
+            fx.Tick(1);
             highest = MathF.Max(highest, player.Transform.Position.Y);
             airborne |= animator.IsInState(Figure.AirborneState);
         }
 
         Assert.True(highest > 0.5f, $"rose to {highest}");
         Assert.True(airborne);
-        fx.Frames(90);
+        fx.Tick(90);
         Assert.True(animator.IsInState(Figure.GroundedState));
     }
 
@@ -110,11 +110,11 @@ public class PlayerTemplateTests
         var hips = Joint(player, "Figure/Hips");
 
         player.SendMessage("DunButton", true);
-        fx.Frames(30);
+        fx.Tick(30);
         Assert.Equal(Figure.CrouchHipsHeight, hips.LocalPosition.Y, 2);
 
         player.SendMessage("DunButton", false);
-        fx.Frames(30);
+        fx.Tick(30);
         Assert.True(hips.LocalPosition.Y > Figure.HipsHeight - 0.05f, $"hips at {hips.LocalPosition.Y}");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game.Tests.Control;
 
@@ -23,7 +22,7 @@ public class SideCameraTests
         var follow = camera.AddComponent<ZhuCameraGengSui>();
         follow.offset = new Vector3(0f, 2f, -5f);
         follow.damping = damping;
-        fx.Frames(1);
+        fx.Tick(1);
         camera.Transform.Position = Vector3.Zero;
 
         fx.World.Tick(frame);
@@ -51,14 +50,14 @@ public class SideCameraTests
         show.m_Player = figures;
         show.offset = new Vector3(0f, 1.5f, 4f);
         fx.World.Time.TimeScale = 0f;
-        fx.Frames(1);
+        fx.Tick(1);
         Assert.Equal(1f, fx.World.Time.TimeScale);
 
         show.SetId(2);
-        fx.Frames(30);
+        fx.Tick(30);
         var halfway = camera.Transform.Position;
         Assert.True(halfway.X > 1f && halfway.X < 8f, $"camera at {halfway}");
-        fx.Frames(600);
+        fx.Tick(600);
         AssertNear(new Vector3(8f, 1.5f, 14f), camera.Transform.Position, 0.01f);
 
         show.SetId(0);
@@ -77,11 +76,11 @@ public class SideCameraTests
         god.AddComponent<ShangDiCamera>();
 
         god.SetActive(true);
-        fx.Frames(1);
+        fx.Tick(1);
         AssertNear(new Vector3(1f, 15f, 2f), god.Transform.Position);
 
         fx.Play("0 touch down 0 600 300\n0.05 touch move 0 650 320\n0.1 touch up 0");
-        fx.Frames(10);
+        fx.Tick(10);
         AssertNear(new Vector3(11f, 15f, 6f), god.Transform.Position);
 
         god.SetActive(false);
@@ -97,11 +96,11 @@ public class SideCameraTests
         fx.SpawnMarkerPlayer(Vector3.Zero);
         var god = fx.World.CreateObject("God camera");
         god.AddComponent<ShangDiCamera>();
-        fx.Frames(1);
+        fx.Tick(1);
         var before = god.Transform.Position;
 
         fx.Play("0 touch down 0 500 300\n0 touch down 1 700 300\n0.05 touch move 0 450 300\n0.05 touch move 1 750 330");
-        fx.Frames(10);
+        fx.Tick(10);
 
         Assert.Equal(before, god.Transform.Position);
     }
@@ -113,11 +112,11 @@ public class SideCameraTests
         var god = fx.World.CreateObject("God camera");
         god.Transform.Position = new Vector3(7f, 7f, 7f);
         god.AddComponent<ShangDiCamera>();
-        fx.Frames(2);
+        fx.Tick(2);
         Assert.Equal(new Vector3(7f, 7f, 7f), god.Transform.Position);
 
         fx.SpawnMarkerPlayer(new Vector3(3f, 0f, 3f));
-        fx.Frames(1);
+        fx.Tick(1);
 
         Assert.Equal(Vector3.Zero, god.Transform.Position);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game.Tests.Control;
 
@@ -123,10 +122,10 @@ public class ThirdPersonUserControlTests
         var (fx, control) = Setup("0.1 key down Space\n0.6 key up Space\n0.8 key press Space");
         using var _ = fx;
 
-        fx.Frames(40);
+        fx.Tick(40);
         Assert.Equal(1, control.JumpsHanded);
 
-        fx.Frames(20);
+        fx.Tick(20);
         Assert.Equal(2, control.JumpsHanded);
     }
 

@@ -54,12 +54,12 @@ public class UIJoystickTests
         using var _ = fx;
         fx.Play($"0 touch down 0 {X} {Y}\n0.05 touch move 0 {X + (dx / 2)} {Y + (dy / 2)}\n0.1 touch move 0 {X + dx} {Y + dy}");
 
-        fx.Frames(10);
+        fx.Tick(10);
 
         AssertNear(new Vector2(x, y), stick.position);
         Assert.True(stick.target!.LocalPosition.Length() <= stick.radius + 1e-3f);
         // Written into the controller every frame.
-        fx.Frames(1);
+        fx.Tick(1);
         Assert.Equal(x, control.h, 3);
         Assert.Equal(y, control.v, 3);
     }
@@ -70,10 +70,10 @@ public class UIJoystickTests
         var (fx, stick, control) = Setup();
         using var _ = fx;
         fx.Play($"0 touch down 0 {X} {Y}\n0.05 touch move 0 {X + 100} {Y}\n0.2 touch up 0");
-        fx.Frames(8);
+        fx.Tick(8);
         Assert.Equal(1f, control.h, 3);
 
-        fx.Frames(10);
+        fx.Tick(10);
 
         Assert.Equal(Vector2.Zero, stick.position);
         Assert.Equal(0f, control.h);
@@ -89,7 +89,7 @@ public class UIJoystickTests
         using var _ = fx;
         fx.Play($"0 touch down 0 {X} {Y}\n0.05 touch move 0 {X + 6} {Y + 3}");
 
-        fx.Frames(10);
+        fx.Tick(10);
 
         Assert.Equal(Vector2.Zero, stick.position);
         Assert.Equal(0f, control.h);
@@ -106,7 +106,7 @@ public class UIJoystickTests
         using var __ = fx;
         fx.Play($"0 touch down 0 {X} {Y}\n0.05 touch move 0 {X + 80} {Y}");
 
-        fx.Frames(8);
+        fx.Tick(8);
 
         Assert.Equal(length, stick.position.Length(), 3);
     }
@@ -117,12 +117,12 @@ public class UIJoystickTests
         var (fx, stick, control) = Setup();
         using var _ = fx;
         fx.Play($"0 touch down 0 {X} {Y}\n0.05 touch move 0 {X} {Y + 100}");
-        fx.Frames(6);
+        fx.Tick(6);
         Assert.Equal(1f, control.v, 3);
 
         fx.World.Destroy(control.SceneObject);
         var fresh = fx.SpawnPlayer(new Vector3(3f, 0f, 0f)).GetComponent<ThirdPersonUserControl>()!;
-        fx.Frames(3);
+        fx.Tick(3);
 
         Assert.Single(stick.Player);
         Assert.Same(fresh.SceneObject, stick.Player[0]);

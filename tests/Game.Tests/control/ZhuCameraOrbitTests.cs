@@ -53,7 +53,7 @@ public class ZhuCameraOrbitTests
         var before = rig.Offset;
         rig.Fx.Play($"0 touch down 0 {P(at)}\n0.05 touch move 0 {P(at, 30, 0)}\n0.1 touch move 0 {P(at, 60, 0)}");
 
-        rig.Fx.Frames(10);
+        rig.Fx.Tick(10);
 
         var change = CameraRig.YawChange(before, rig.Offset);
         if (turns)
@@ -87,7 +87,7 @@ public class ZhuCameraOrbitTests
         var before = rig.Offset;
         rig.Fx.Play(script);
 
-        rig.Fx.Frames(15);
+        rig.Fx.Tick(15);
 
         // 50 pixels to the left × 0.2: ten degrees, the same in either finger order.
         Assert.Equal(-10f, CameraRig.YawChange(before, rig.Offset), 2);
@@ -103,7 +103,7 @@ public class ZhuCameraOrbitTests
             $"0.1 touch move 0 {P(CameraRig.Joystick, -40, 0)}\n0.1 touch move 1 {P(CameraRig.Jump, 40, 0)}\n" +
             $"0.2 touch move 0 {P(CameraRig.Joystick, -80, 0)}\n0.2 touch move 1 {P(CameraRig.Jump, 80, 0)}");
 
-        rig.Fx.Frames(15);
+        rig.Fx.Tick(15);
 
         Assert.True(Vector3.Distance(before, rig.Offset) < 1e-4f);
         Assert.Equal("二禁区", rig.Label.Value);
@@ -127,7 +127,7 @@ public class ZhuCameraOrbitTests
         }
 
         rig.Fx.Play(script);
-        rig.Fx.Frames(4);
+        rig.Fx.Tick(4);
 
         Assert.Equal(expected, rig.Label.Value);
     }
@@ -138,10 +138,10 @@ public class ZhuCameraOrbitTests
         using var rig = new CameraRig();
         var before = rig.Offset;
         rig.Fx.Play($"0 touch down 0 {P(CameraRig.Open)}");
-        rig.Fx.Frames(3);
+        rig.Fx.Tick(3);
         rig.Fx.Box("Wall", new Vector3(0f, 2f, -3f), new Vector3(10f, 4f, 0.5f));
 
-        rig.Fx.Frames(2);
+        rig.Fx.Tick(2);
 
         Assert.Equal(before, rig.Camera.WeiZhiPianYi);
         Assert.True(rig.Camera.Transform.Position.Z > -3f, $"camera at {rig.Camera.Transform.Position}");
@@ -163,7 +163,7 @@ public class ZhuCameraOrbitTests
         var before = rig.Camera.Transform.Position.Y;
         rig.Fx.Play($"0 touch down 0 {P(CameraRig.Open)}\n0.05 touch move 0 {P(CameraRig.Open, 0, dy)}");
 
-        rig.Fx.Frames(6);
+        rig.Fx.Tick(6);
 
         var change = rig.Camera.Transform.Position.Y - before;
         Assert.Equal(expected, Math.Abs(change) < 1e-4f ? 0 : Math.Sign(change));
@@ -174,10 +174,10 @@ public class ZhuCameraOrbitTests
     {
         using var rig = new CameraRig();
         rig.Fx.World.Destroy(rig.Player);
-        rig.Fx.Frames(3);
+        rig.Fx.Tick(3);
 
         var next = rig.Fx.SpawnMarkerPlayer(new Vector3(4f, 0f, 4f));
-        rig.Fx.Frames(2);
+        rig.Fx.Tick(2);
 
         var pivot = next.Transform.Position + ZhuCamera.PivotLift;
         Assert.True(Vector3.Distance(new Vector3(0f, 3.5f, -6f) - pivot, rig.Camera.Transform.Position - pivot) < 1e-4f);
@@ -196,7 +196,7 @@ public class ZhuCameraOrbitTests
 
         follow.QiDong();
         fx.Play($"0 touch down 0 {P(CameraRig.Open)}\n0.05 touch move 0 {P(CameraRig.Open, 50, 0)}");
-        fx.Frames(6);
+        fx.Tick(6);
 
         Assert.Equal(new Vector3(1f, 2f, 3f), camera.Transform.Position);
     }

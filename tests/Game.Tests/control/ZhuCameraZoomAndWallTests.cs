@@ -28,10 +28,10 @@ public class ZhuCameraZoomAndWallTests
         // Down at 300, first moved frame at 302 only records, then the spread.
         rig.Fx.Play(Fingers("down", 0f, 300f) + Fingers("move", 0.05f, 302f) + Fingers("move", 0.1f, 302f + spread));
 
-        rig.Fx.Frames(10);
+        rig.Fx.Tick(10);
 
         Assert.Equal(expected, rig.Camera.JiaoSheJuLi, 3);
-        rig.Fx.Frames(1);
+        rig.Fx.Tick(1);
         Assert.Equal(expected, rig.Offset.Length(), 3);
     }
 
@@ -43,7 +43,7 @@ public class ZhuCameraZoomAndWallTests
             "0 touch down 0 500 500\n0 touch down 1 800 500\n" +
             "0.05 touch move 0 450 500\n0.1 touch move 1 850 500\n0.15 touch move 0 400 500\n0.2 touch move 1 900 500");
 
-        rig.Fx.Frames(20);
+        rig.Fx.Tick(20);
 
         Assert.Equal(8f, rig.Offset.Length(), 3);
     }
@@ -57,10 +57,10 @@ public class ZhuCameraZoomAndWallTests
             // Wide apart this time: the first moved frame must not jump from the old 301.
             Fingers("down", 0.4f, 700f) + Fingers("move", 0.45f, 701f) + Fingers("move", 0.7f, 751f));
 
-        rig.Fx.Frames(36);
+        rig.Fx.Tick(36);
         Assert.Equal(9f, rig.Offset.Length(), 3);
 
-        rig.Fx.Frames(12);
+        rig.Fx.Tick(12);
         Assert.Equal(9.5f, rig.Offset.Length(), 3);
     }
 
@@ -74,7 +74,7 @@ public class ZhuCameraZoomAndWallTests
             // 401 apart in the first frame both move again: 100 pixels more than the remembered 301.
             Fingers("move", 0.5f, 401f));
 
-        rig.Fx.Frames(40);
+        rig.Fx.Tick(40);
 
         Assert.Equal(10f, rig.Offset.Length(), 3);
     }
@@ -89,7 +89,7 @@ public class ZhuCameraZoomAndWallTests
         var free = rig.Camera.Transform.Position;
         rig.Fx.Box("Wall", new Vector3(0f, 2f, -3f), new Vector3(10f, 4f, 0.5f), tag, trigger);
 
-        rig.Fx.Frames(2);
+        rig.Fx.Tick(2);
 
         var at = rig.Camera.Transform.Position;
         if (pulled)
@@ -111,11 +111,11 @@ public class ZhuCameraZoomAndWallTests
     {
         using var rig = new CameraRig();
         var wall = rig.Fx.Box("Wall", new Vector3(0f, 2f, -3f), new Vector3(10f, 4f, 0.5f));
-        rig.Fx.Frames(2);
+        rig.Fx.Tick(2);
         Assert.True(rig.Camera.Transform.Position.Z > -3f);
 
         rig.Fx.World.Destroy(wall);
-        rig.Fx.Frames(2);
+        rig.Fx.Tick(2);
 
         Assert.True(Vector3.Distance(new Vector3(0f, 3.5f, -6f), rig.Camera.Transform.Position) < 1e-4f);
     }

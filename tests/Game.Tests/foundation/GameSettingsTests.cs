@@ -21,7 +21,7 @@ public class GameSettingsTests
     public void Shipped_ComesFromTheSettingsFile_WithTwoDifferent32CharacterKeys()
     {
         var shipped = GameSettings.Shipped;
-        var file = GameSettings.Load(Path.Combine(RepoRoot(), "data", "settings.json"));
+        var file = GameSettings.Load(RepositoryRoot.Combine("data", "settings.json"));
 
         Assert.Equal(32, shipped.LevelKey.Length);
         Assert.Equal(32, shipped.TextKey.Length);
@@ -81,19 +81,5 @@ public class GameSettingsTests
         {
             Assert.Same(GameSettings.Shipped, GameSettings.Current);
         }
-    }
-
-    // The test's own source file locates the repository, wherever the build put its output.
-    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Repository root not found above " + source);
     }
 }

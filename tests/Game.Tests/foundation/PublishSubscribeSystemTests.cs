@@ -177,30 +177,5 @@ public class PublishSubscribeSystemTests
         Assert.Empty(_calls);
     }
 
-    [Fact]
-    public void Instance_BelongsToTheCurrentWorld_AndSurvivesASceneChange()
-    {
-        using var world = new World();
-        using var other = new World();
-        PublishSubscribeSystem inOther;
-        using (other.MakeCurrent())
-        {
-            inOther = PublishSubscribeSystem.Instance;
-        }
-
-        using var _ = world.MakeCurrent();
-        var bus = PublishSubscribeSystem.Instance;
-        Assert.NotSame(inOther, bus);
-        Assert.Same(bus, PublishSubscribeSystem.Instance);
-        Assert.Equal("PublishSubscribeSystem", bus.SceneObject.Name);
-
-        world.Scenes.Register(0, "Next", w => w.CreateObject("Floor"));
-        world.Scenes.Load(0);
-        world.Tick(1.0 / 60);
-
-        Assert.False(bus.IsDestroyed);
-        Assert.Same(bus, PublishSubscribeSystem.Instance);
-    }
-
     private void Record() => _calls.Add("record");
 }

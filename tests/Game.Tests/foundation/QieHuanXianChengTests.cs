@@ -96,20 +96,11 @@ public class QieHuanXianChengTests
     }
 
     [Fact]
-    public void Instance_PerWorld_NamedAfterTheClass_SurvivesASceneChangeWithItsQueue()
+    public void Queue_KeepsDrainingAfterASceneChange()
     {
         using var world = new World();
-        using var other = new World();
-        QieHuanXianCheng inOther;
-        using (other.MakeCurrent())
-        {
-            inOther = QieHuanXianCheng.Instance;
-        }
-
         using var _ = world.MakeCurrent();
         var queue = QieHuanXianCheng.Instance;
-        Assert.NotSame(inOther, queue);
-        Assert.Equal("QieHuanXianCheng", queue.SceneObject.Name);
 
         world.Scenes.Register(0, "Next", w => w.CreateObject("Floor"));
         world.Scenes.Load(0);

@@ -258,6 +258,11 @@ public class FanBianLiTests
         { "entry lacks members", () => JiaMi.EncryptPassword(Encoding.UTF8.GetBytes("[{\"FangKuais\":{},\"GuangXi\":0}]")), "member" },
         { "vector lacks members", () => JiaMi.EncryptPassword(Encoding.UTF8.GetBytes(
             "[{\"FangKuais\":{\"Position\":{\"x\":1},\"Rotation\":[0,0,0,1],\"LocalScale\":[1,1,1],\"Name\":\"MuKuai\",\"SetActive\":true,\"Tag\":\"\"},\"GuangXi\":0,\"WuTiLei\":[]}]")), "position" },
+        { "decrypts to no UTF-8", () => JiaMi.EncryptPassword([.. "[{\"N\":\""u8, 0xC3, 0x28, .. "\"}]"u8]), "not UTF-8 text" },
+        { "position overflows", () => JiaMi.EncryptPassword(Encoding.UTF8.GetBytes(
+            "[{\"F\":{\"P\":[0,1e39,0],\"R\":[0,0,0,1],\"S\":[1,1,1],\"N\":\"MuKuai\",\"A\":true,\"T\":\"\"},\"G\":0,\"W\":[]}]")), "not a finite number" },
+        { "zero rotation", () => JiaMi.EncryptPassword(Encoding.UTF8.GetBytes(
+            "[{\"F\":{\"P\":[0,0,0],\"R\":[0,0,0,0],\"S\":[1,1,1],\"N\":\"MuKuai\",\"A\":true,\"T\":\"\"},\"G\":0,\"W\":[]}]")), "no rotation" },
     };
 
     [Theory]
@@ -294,6 +299,74 @@ public class FanBianLiTests
         Assert.False(fx.State!.ChushiHua_bool);
         Assert.Single(fx.BuiltRoots());
         Assert.Contains(fx.Log.Errors, e => e.Contains("building entry 0", StringComparison.Ordinal) && e.Contains("oops", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, WuTiLei, string> BadStates => new()
+    {
+        { "short switch", new WuTiLei("KaiGuanShiJian", ["2"]), "behaviour record 0 (KaiGuanShiJian): KaiGuanShiJian needs at least 3 state strings; 1 given." },
+        { "short bridge", new WuTiLei("KaiGuanKongZhiID", ["0", "0"]), "KaiGuanKongZhiID needs at least 3 state strings; 2 given." },
+        { "short teleporter", new WuTiLei("ChuanSongClass", ["4"]), "ChuanSongClass needs at least 3 state strings; 1 given." },
+        { "NaN rate", new WuTiLei("WuTiYIDongXiaoGuo", ["1", "NaN", "1", "0", "True", "True", "(0.0, 0.0, 0.0)"]), "'NaN' is not a finite number." },
+        { "huge waypoint", new WuTiLei("WuTiYIDongXiaoGuo", ["1", "1", "1", "0", "True", "True", "(0.0, 0.0, 0.0)", "1", "(1e39, 0.0, 0.0)"]), "'1e39' is not a finite number." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStates))]
+    public void Build_OfAChildWhoseStateIsRefused_NamesTheChildsOwnEntryAndRecord_AndStopsThere(string what, WuTiLei record, string reason)
+    {
+        using var fx = new LevelWorld(standIns: false);
+        fx.WriteLevel(
+            1,
+            Entry(ModelTemplates.MuKuai, 0, Vector3.Zero),
+            Entry(ModelTemplates.DiZhuan, 0, Vector3.One),
+            Entry(ModelTemplates.QiangBi, 0, Vector3.UnitX, record),
+            Entry(ModelTemplates.MuKuai, 1, Vector3.UnitZ));
+
+        fx.Build(1, maxFrames: 10);
+
+        Assert.False(fx.State!.ChushiHua_bool, what);
+        var error = Assert.Single(fx.Log.Errors);
+        Assert.Contains($"building entry 2 ({ModelTemplates.QiangBi}) of V1 failed: ", error, StringComparison.Ordinal);
+        Assert.EndsWith(reason, error, StringComparison.Ordinal);
+        Assert.Equal(error, fx.Builder!.Failure);
+        Assert.Contains(FanBianLi.LoadFailedToast, fx.AllLog, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Build_OfARecordWithAnUnknownClass_WarnsNamingTheClassAndEntry_AndBuildsTheRest()
+    {
+        using var fx = new LevelWorld();
+        fx.WriteLevel(
+            1,
+            Entry(ModelTemplates.MuKuai, 0, Vector3.Zero),
+            Entry(ModelTemplates.DiZhuan, 0, Vector3.One, new WuTiLei("ShengYin", ["9"])));
+
+        fx.Build(1);
+
+        Assert.True(fx.State!.ChushiHua_bool);
+        var warning = Assert.Single(fx.Log.Entries, e => e.Level != Engine.Diagnostics.LogLevel.Debug && e.Message.Contains("ShengYin", StringComparison.Ordinal));
+        Assert.Equal(Engine.Diagnostics.LogLevel.Warning, warning.Level);
+        Assert.Contains("entry 1 (DiZhuan(Clone))", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Build_LogsItsDiagnosticLinesAndTheWholeLevelText_AtDebugOnly()
+    {
+        using var fx = new LevelWorld();
+        fx.WriteLevel(1, Groups(1));
+        fx.Build(1);
+        var text = LevelFile.ToJson(Groups(1));
+
+        Assert.Equal(Engine.Diagnostics.LogLevel.Debug, Assert.Single(fx.Log.Entries, e => e.Message == text).Level);
+        Assert.Equal(Engine.Diagnostics.LogLevel.Debug, Assert.Single(fx.Log.Entries, e => e.Message == "222").Level);
+
+        using var quiet = new LevelWorld();
+        quiet.Log.MinimumLevel = Engine.Diagnostics.LogLevel.Info;
+        quiet.WriteLevel(1, Groups(1));
+        quiet.Build(1);
+
+        Assert.True(quiet.State!.ChushiHua_bool);
+        Assert.DoesNotContain(quiet.Log.Entries, e => e.Message == text || e.Message == "222" || e.Message.StartsWith("Decrypting", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -163,6 +163,61 @@ public class LevelFileTests
         Assert.DoesNotContain(WrongKey, data.AllLogText, StringComparison.Ordinal);
     }
 
+    // One entry with its position, rotation and scale given as raw JSON values.
+    private static string OneEntry(string position, string rotation = "[0,0,0,1]", string scale = "[1,1,1]") =>
+        $$"""[{"F":{"P":{{position}},"R":{{rotation}},"S":{{scale}},"N":"MuKuai","A":true,"T":"x"},"G":0,"W":[]}]""";
+
+    public static TheoryData<string, string, string> UnplayableValues => new()
+    {
+        { OneEntry("[1e39,0,0]"), "position) x", "not a finite number" },
+        { OneEntry("[0,1e400,0]"), "position) y", "not a finite number" },
+        { OneEntry("[0,0,\"NaN\"]"), "position) z", "not a finite number" },
+        { OneEntry("[\"Infinity\",0,0]"), "position) x", "not a finite number" },
+        { OneEntry("[0,0,0]", scale: "[1,\"NaN\",1]"), "scale) y", "not a finite number" },
+        { OneEntry("[0,0,0]", scale: "[1,1,-1e39]"), "scale) z", "not a finite number" },
+        { OneEntry("[0,0,0]", rotation: "[0,0,\"-Infinity\",1]"), "rotation) z", "not a finite number" },
+        { OneEntry("[0,0,0]", rotation: "[0,0,0,0]"), "rotation)", "no rotation" },
+        { OneEntry("[0,0,0]", rotation: "[1e-30,0,0,1e-30]"), "rotation)", "no rotation" },
+        { OneEntry("[0,0,0]", rotation: "[3e38,3e38,0,0]"), "rotation)", "no rotation" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableValues))]
+    public void BothReaders_RefuseANonFiniteNumberOrAZeroRotation_NamingTheEntryAndMember(string json, string member, string reason)
+    {
+        using var data = new DataWorld();
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        Assert.False(LevelFileFastReader.TryRead(bytes, out _));
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.ParseDocument(bytes));
+        Assert.Contains("entry 0", error.Message, StringComparison.Ordinal);
+        Assert.Contains(member, error.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.Null(LevelFile.Decode(JiaMi.Encrypt(bytes, GameSettings.Current.LevelKey)));
+        Assert.Contains(reason, Assert.Single(data.Log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARotationThatIsNotQuiteUnitLength_IsKeptAsStored()
+    {
+        var bytes = Encoding.UTF8.GetBytes(OneEntry("[0,0,0]", rotation: "[0,0,0,2]"));
+
+        var entry = Assert.Single(LevelFile.Parse((ReadOnlyMemory<byte>)bytes));
+
+        Assert.Equal(new Quaternion(0, 0, 0, 2), entry.fangKuais!.rotation);
+    }
+
+    [Fact]
+    public void TextThatDecryptsButIsNotUtf8_IsCalledThat_NotAFileThatDoesNotDecrypt()
+    {
+        using var data = new DataWorld();
+        byte[] plain = [.. "[{\"F\":{\"P\":[0,0,0],\"R\":[0,0,0,1],\"S\":[1,1,1],\"N\":\""u8, 0xC3, 0x28, .. "\",\"A\":true,\"T\":\"x\"},\"G\":0,\"W\":[]}]"u8];
+
+        Assert.Null(LevelFile.Decode(JiaMi.Encrypt(plain, GameSettings.Current.LevelKey)));
+
+        Assert.Equal(LevelFile.NotUtf8Message, Assert.Single(data.Log.Errors));
+    }
+
     [Fact]
     public void LoadingALevelFile_LikeTheBuilder_NeverLogsTheKey()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using QiaoKuai.LevelTool;
 
@@ -12,19 +11,6 @@ public sealed class LevelToolTests : IDisposable
     public LevelToolTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static string RepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No repository root above " + source);
-    }
 
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -51,7 +37,7 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void Check_PassesOnTheShippedLevels_WhichEqualAFreshExportOfTheirSources()
     {
-        var root = RepoRoot();
+        var root = RepositoryRoot.Path;
 
         var (code, output, error) = Run("check", Path.Combine(root, "data"), "--sources", Path.Combine(root, "levels"));
 
@@ -106,7 +92,24 @@ public sealed class LevelToolTests : IDisposable
         { "unknown class", t => t.WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero, new WuTiLei("ShengYin", ["0"]))), "\"ShengYin\" is not a behaviour" },
         { "wrong index", t => t.WriteLevel("V1.txt", LevelWorld.Entry("MuKuai", 0, Vector3.Zero, new WuTiLei("ChuanSongClass", ["2"]))), "starts with its index \"4\"" },
         { "differs from source", t => t.Stale(), "differs from a fresh export" },
+        { "short switch state", t => t.WriteLevel("V1.txt", LevelWorld.Entry("KaiGuanTai", 0, Vector3.Zero, new WuTiLei("KaiGuanShiJian", ["2"]))), "KaiGuanShiJian needs at least 3 state strings; 1 given." },
+        { "NaN rate", t => t.WriteLevel("V1.txt", LevelWorld.Entry("YiDongBan", 0, Vector3.Zero, new WuTiLei("WuTiYIDongXiaoGuo", [.. SwingingBlock("NaN")]))), "'NaN' is not a finite number." },
+        // Fine when built; after 3.4 s its swing phase overflows and the block's pose turns NaN.
+        {
+            "breaks once it moves", t => t.WriteLevel("V1.txt", [.. StandingPlayer(),
+                LevelWorld.Entry("YiDongBan", 2, new Vector3(0, 1, 4), new WuTiLei("WuTiYIDongXiaoGuo", [.. SwingingBlock("1e38")]))]),
+            "playing it for 5 s logged: "
+        },
     };
+
+    // A player on a floor, so the level is still being played when a fault shows (a fall would stop the clock).
+    private static WuTiZu[] StandingPlayer() =>
+    [
+        LevelWorld.Entry(PlayTemplate.PlayerName, 0, new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One, true, "Player"),
+        LevelWorld.Entry("DiZhuan", 1, Vector3.Zero, Quaternion.Identity, new Vector3(10, 1, 10), true, "Untagged"),
+    ];
+
+    private static string[] SwingingBlock(string rate) => ["1", rate, "1", "0", "True", "True", "(0.0, 0.0, 0.0)"];
 
     private string Damaged()
     {
@@ -133,6 +136,31 @@ public sealed class LevelToolTests : IDisposable
         Assert.True(code == 1, what);
         Assert.Contains("FAILED", error, StringComparison.Ordinal);
         Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.All(error.Split('\n'), line => Assert.True(line.Length < 400, line));
+    }
+
+    [Theory]
+    [InlineData("1e38", "playing it for 5 s logged: ")]
+    [InlineData("NaN", "'NaN' is not a finite number.")]
+    public void Export_RefusesWhatCheckRefuses_AndWritesNothing(string rate, string message)
+    {
+        var source = Write("V4.json", $$"""
+            { "roots": [
+              { "name": "Player", "position": [0, 1, 0], "tag": "Player" },
+              { "name": "DiZhuan", "scale": [10, 1, 10] },
+              { "name": "YiDongBan", "position": [0, 1, 4], "tag": "YiDongMoKuai",
+                "behaviours": [ { "class": "WuTiYIDongXiaoGuo", "state": ["1", "{{rate}}", "1", "0", "True", "True", "(0.0, 0.0, 0.0)"] } ] } ] }
+            """);
+        var file = Path.Combine(_folder, "V4.txt");
+
+        var (code, _, error) = Run("export", source, file);
+
+        Assert.Equal(1, code);
+        Assert.Contains("not written, since the level would not play", error, StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file));
     }
 
     [Theory]
@@ -142,6 +170,9 @@ public sealed class LevelToolTests : IDisposable
     [InlineData("""{ "roots": [ { "position": [0, 0, 0] } ] }""", "needs a \"name\"")]
     [InlineData("""{ "roots": [ { "name": "A", "rotation": [0, 0] } ] }""", "roots[0].rotation")]
     [InlineData("""[ "not", "a", "source" ]""", "\"roots\" array")]
+    [InlineData("""{ "info": { "name": "" }, "roots": [ { "name": "MuKuai" } ] }""", "\"name\" must be a text")]
+    [InlineData("""{ "info": { "name": "开关", "threeStars": 12 }, "roots": [ { "name": "MuKuai" } ] }""", "go together")]
+    [InlineData("""{ "info": { "name": "开关", "par": 12 }, "roots": [ { "name": "MuKuai" } ] }""", "info.par is not a member")]
     public void Export_OfABadSource_FailsWithExitCodeOne_AndWritesNothing(string source, string message)
     {
         var path = Write("V2.json", source);
@@ -152,6 +183,59 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.False(File.Exists(file));
+        Assert.False(File.Exists(Path.Combine(_folder, GuanKaXinXi.FileName)));
+    }
+
+    [Fact]
+    public void Export_WritesNamesAndParTimesToTheTableBesideByte_AndCheckHoldsTheTableToTheSources()
+    {
+        var sources = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(sources);
+        File.WriteAllText(Path.Combine(sources, "V1.json"), """{ "info": { "name": "走和跳", "threeStars": 11, "twoStars": 18 }, "roots": [ { "name": "MuKuai" } ] }""");
+        File.WriteAllText(Path.Combine(sources, "V2.json"), """{ "info": { "name": "开关" }, "roots": [ { "name": "MuKuai" } ] }""");
+        var data = Path.Combine(_folder, "data");
+        var table = Path.Combine(data, GuanKaXinXi.FileName);
+
+        var exported = Run("export", sources, Path.Combine(data, "byte"));
+        var warnings = new List<string>();
+        var written = GuanKaXinXi.Parse(File.ReadAllText(table), warnings.Add);
+
+        Assert.True(exported.Code == 0, exported.Err);
+        Assert.Empty(warnings);
+        Assert.Equal([new LevelInfo(1, "走和跳", 11f, 18f), new LevelInfo(2, "开关", null, null)], written.Levels);
+        Assert.Equal(0, Run("check", data, "--sources", sources).Code);
+
+        // A par time changed in the table only, an entry for a level with no file, a table gone: each fails.
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"threeStars\":11", "\"threeStars\":10", StringComparison.Ordinal));
+        var changed = Run("check", data, "--sources", sources);
+        Assert.Equal(1, changed.Code);
+        Assert.Contains("level 1 is \"走和跳\" (10 s, 18 s) there but \"走和跳\" (11 s, 18 s) in V1.json", changed.Err, StringComparison.Ordinal);
+
+        File.WriteAllText(table, new GuanKaXinXi([.. written.Levels, new LevelInfo(3, "缺少的把手", null, null)]).ToJson());
+        Assert.Contains("names level 3 \"缺少的把手\", which has no level file", Run("check", data, "--sources", sources).Err, StringComparison.Ordinal);
+
+        File.Delete(table);
+        Assert.Contains("there is no level table", Run("check", data, "--sources", sources).Err, StringComparison.Ordinal);
+
+        // Exporting one level again puts the table back with that level's entry and leaves the rest alone.
+        File.WriteAllText(table, new GuanKaXinXi([new LevelInfo(2, "开关", null, null)]).ToJson());
+        Assert.Equal(0, Run("export", Path.Combine(sources, "V1.json"), Path.Combine(data, "byte", "V1.txt")).Code);
+        Assert.Equal(0, Run("check", data, "--sources", sources).Code);
+    }
+
+    [Fact]
+    public void Fuzz_OfTheShippedLevels_MeetsOnlyTheLevelFileError_AndTheSameSeedGivesTheSameRun()
+    {
+        var data = Path.Combine(RepositoryRoot.Path, "data");
+
+        var first = Run("fuzz", data, "--seed", "7", "--count", "400");
+        var again = Run("fuzz", data, "--seed", "7", "--count", "400");
+
+        Assert.True(first.Code == 0, first.Err);
+        Assert.StartsWith("fuzz: 400 mutations of ", first.Out, StringComparison.Ordinal);
+        Assert.Contains(" level files (seed 7): ", first.Out, StringComparison.Ordinal);
+        Assert.Contains(" 0 other exceptions", first.Out, StringComparison.Ordinal);
+        Assert.Equal(first.Out, again.Out);
     }
 
     [Fact]

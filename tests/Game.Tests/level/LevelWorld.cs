@@ -1,6 +1,5 @@
 using System.Numerics;
 using QiaoKuai.Engine;
-using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Storage;
 
 namespace QiaoKuai.Game.Tests.Level;
@@ -10,19 +9,13 @@ namespace QiaoKuai.Game.Tests.Level;
 /// state, its "Canvas" child and a loading overlay that is up (as the level select leaves it), and stand-in
 /// behaviours for the serialisable class names, so the tests do not depend on the real mechanics.
 /// </summary>
-internal sealed class LevelWorld : IDisposable
+internal sealed class LevelWorld : FixtureWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly IDisposable _scope;
-
     public LevelWorld(bool withGlobal = true, bool standIns = true)
+        : base(WorldOnData(NewDataFolder("qiaokuai-level-")), FrameTime, ownsDataFolder: true)
     {
-        Root = Path.Combine(Path.GetTempPath(), "qiaokuai-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "byte"));
-        Log = new Log();
-        World = new World(log: Log, data: new DataFolder(Root, Log));
-        _scope = World.MakeCurrent();
         if (standIns)
         {
             LevelBehaviours.Register(World, "KaiGuanShiJian", typeof(ProbeSwitch));
@@ -45,11 +38,7 @@ internal sealed class LevelWorld : IDisposable
         }
     }
 
-    public string Root { get; }
-
-    public Log Log { get; }
-
-    public World World { get; }
+    public string Root => World.Data.Root;
 
     public ShuJuCuLi? State { get; }
 
@@ -60,8 +49,6 @@ internal sealed class LevelWorld : IDisposable
     public SceneObject? Copy { get; private set; }
 
     public FanBianLi? Builder { get; private set; }
-
-    public string AllLog => string.Join("\n", Log.Entries.Select(e => e.Message));
 
     public string LevelPath(int level) => Path.Combine(Root, "byte", "V" + level + ".txt");
 
@@ -95,20 +82,8 @@ internal sealed class LevelWorld : IDisposable
     {
         Start(level, alter);
         AwaitFetch();
-        for (var i = 0; i < maxFrames && !State!.ChushiHua_bool; i++)
-        {
-            Tick();
-        }
-
+        RunUntil(() => State!.ChushiHua_bool, maxFrames);
         return Builder!;
-    }
-
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Tick(FrameTime);
-        }
     }
 
     /// <summary>The builder object's children that the level created (the fixed children left out).</summary>
@@ -121,20 +96,6 @@ internal sealed class LevelWorld : IDisposable
     public static WuTiZu Entry(
         string name, int group, Vector3 position, Quaternion rotation, Vector3 scale, bool active, string tag, params WuTiLei[] records) =>
         new(new FangKuai(position, rotation, scale, name, active, tag), group, records);
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        World.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
 }
 
 /// <summary>A serialisable behaviour that remembers when and with what its state was set.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine;
 using QiaoKuai.Game.Tests.Level;
 
 namespace QiaoKuai.Game.Tests.Mechanics;

@@ -102,7 +102,7 @@ public class GoalAndDeathTests
         w.World.Time.TimeScale = 0f;
         w.Tick(5);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal("", w.Prefs.GetString(SavedKeys.Scores));
+        Assert.False(w.Prefs.HasKey(SavedKeys.Scores));
     }
 
     [Fact]

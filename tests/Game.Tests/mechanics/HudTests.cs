@@ -1,50 +1,69 @@
-using System.Numerics;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.UI;
+using QiaoKuai.Game.Tests.Playthroughs;
 
 namespace QiaoKuai.Game.Tests.Mechanics;
 
+/// <summary>The interaction button and its dialogue on the play screens, at level 3's switch that lacks its handle.</summary>
 public class HudTests
 {
-    private sealed class Keys : IInputSource
+    [Fact]
+    public void KeyE_AtASeatWithoutItsHandle_ShowsTheDialogue_AndATapPutsItAway()
+    {
+        using var run = AtTheSeat(out var keys);
+        var hands = run.Player!.GetComponent<ChuFaShiJian>()!;
+        var button = hands.WuTi_UI[0]!;
+        var dialogue = hands.WuTi_UI[1]!;
+        Assert.True(button.ActiveSelf);
+
+        keys.Press(run, KeyCode.E);
+
+        Assert.True(dialogue.ActiveSelf);
+        Assert.Equal(ChuFaShiJian.QueShaoText, dialogue.Transform.Find("DuiHua/Text")!.SceneObject.GetComponent<Text>()!.Value);
+        dialogue.GetComponent<Button>()!.Press();
+        Assert.False(dialogue.ActiveSelf);
+    }
+
+    /// <summary>Level 3 built and counted in, the player standing in the seat's volume of the switch without its handle.</summary>
+    internal static LevelRun AtTheSeat(out HeldKeys keys)
+    {
+        var run = new LevelRun(3, "");
+        keys = new HeldKeys();
+        run.World.Input.AddSource(keys);
+        var player = run.Player!;
+        var control = player.GetComponent<ThirdPersonUserControl>()!;
+        for (var k = 0; k < 600 && !(control.GuangBi && run.World.FindObjectOfType<YouXiKaiShiDingShi>() is null); k++)
+        {
+            run.Step(1.0 / 60);
+            player = run.Player!;
+            control = player.GetComponent<ThirdPersonUserControl>()!;
+        }
+
+        var seat = run.World.FindObjectsOfType<KaiGuanCHuFa>().First(v => Class_Piass.DuiBiString(v.Name, "KaiGuangZuo"));
+        player.Transform.Position = seat.Transform.Position - new System.Numerics.Vector3(0f, 0.5f, 0f);
+        for (var k = 0; k < 10; k++)
+        {
+            run.Step(1.0 / 60);
+        }
+
+        return run;
+    }
+
+    /// <summary>Keys the test holds down.</summary>
+    internal sealed class HeldKeys : IInputSource
     {
         public HashSet<KeyCode> Held { get; } = [];
 
         public void Sample(RawInput into, double unscaledTime) => into.KeysHeld.UnionWith(Held);
-    }
 
-    [Fact]
-    public void KeyE_AtASeatWithoutItsHandle_ShowsTheDialogue_AndATapPutsItAway()
-    {
-        using var w = new MechWorld();
-        var keys = new Keys();
-        w.World.Input.AddSource(keys);
-        w.World.Screen.Width = 1920;
-        w.World.Screen.Height = 1080;
-        var canvas = new SceneObject("Canvas", new RectTransform());
-        canvas.AddComponent<Canvas>();
-        var (button, dialogue) = MechanicHud.Build(w.World, canvas.Transform);
-        w.Spawn(canvas);
-
-        w.Floor();
-        var sw = MechanicTemplates.BuildKaiGuan();
-        sw.GetComponent<KaiGuanShiJian>()!.KaiGuan_Bing_Active = false;
-        w.Spawn(sw);
-        var player = w.Player(new Vector3(0f, 0f, -5f), withMark: false);
-        MechanicHud.Wire(player.Interaction, button, dialogue);
-        Assert.False(button.ActiveSelf);
-
-        Assert.True(player.WalkTo(new Vector3(0f, 0f, -0.95f)));
-        Assert.True(button.ActiveSelf);
-        keys.Held.Add(KeyCode.E);
-        w.Tick();
-        keys.Held.Clear();
-        w.Tick();
-
-        Assert.True(dialogue.ActiveSelf);
-        Assert.Equal("好像缺少什么东西。", dialogue.Transform.Find("DuiHua/Text")!.SceneObject.GetComponent<Text>()!.Value);
-        dialogue.GetComponent<Button>()!.Press();
-        Assert.False(dialogue.ActiveSelf);
+        /// <summary>Down for a frame, then up for a frame.</summary>
+        public void Press(LevelRun run, KeyCode key)
+        {
+            Held.Add(key);
+            run.Step(1.0 / 60);
+            Held.Remove(key);
+            run.Step(1.0 / 60);
+        }
     }
 }

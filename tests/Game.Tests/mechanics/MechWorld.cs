@@ -1,7 +1,6 @@
 using System.Numerics;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Physics;
-using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Engine.UI;
 
@@ -11,37 +10,22 @@ namespace QiaoKuai.Game.Tests.Mechanics;
 /// A current game world for the level mechanics: physics, animators, an in-memory store, stepped at 1/60 s.
 /// Builds the few pieces the tests need: a player, a floor, the play screen's result panels.
 /// </summary>
-internal sealed class MechWorld : IDisposable
+internal sealed class MechWorld : FixtureWorld
 {
     public const float Frame = 1f / 60f;
 
-    private readonly IDisposable _current;
-
     public MechWorld()
+        : base(GameSystems.CreateWorld(new MemoryPreferenceStore()), Frame)
     {
-        Prefs = new MemoryPreferenceStore();
-        World = GameSystems.CreateWorld(Prefs);
-        _current = World.MakeCurrent();
+        Prefs = (MemoryPreferenceStore)World.Prefs;
         Physics = World.GetSystem<PhysicsSystem>()!;
     }
-
-    public World World { get; }
 
     public MemoryPreferenceStore Prefs { get; }
 
     public PhysicsSystem Physics { get; }
 
     public float Now => (float)World.Time.ScaledTime;
-
-    public string AllLog => string.Join("\n", World.Log.Entries.Select(e => e.Message));
-
-    public void Tick(int frames = 1, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Tick(dt);
-        }
-    }
 
     /// <summary>Steps whole frames until at least this much game time has passed since now.</summary>
     public void Seconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));
@@ -141,7 +125,7 @@ internal sealed class MechWorld : IDisposable
     /// <summary>"MainCanvas" with a panel controller whose panel 5 holds the inactive "BJ_Victory" and "BJ_GameOver".</summary>
     public (SceneObject Victory, SceneObject GameOver) ResultPanels()
     {
-        var canvas = new SceneObject("Canvas") { Tag = IJieMianKongZhi.MainCanvasTag };
+        var canvas = new SceneObject("Canvas") { Tag = IPlayScreenPanels.MainCanvasTag };
         var panels = canvas.AddComponent<TestPanels>();
         var list = new SceneObject[6];
         for (var i = 0; i < list.Length; i++)
@@ -165,7 +149,7 @@ internal sealed class MechWorld : IDisposable
     public List<int> RecordStings()
     {
         var calls = new List<int>();
-        JieJuHuJiao.For(World).PlaySting = calls.Add;
+        DeathMusic.For(World).PlaySting = calls.Add;
         return calls;
     }
 
@@ -186,12 +170,7 @@ internal sealed class MechWorld : IDisposable
 
     private DesktopAdSdk? _sdk;
 
-    public void Dispose()
-    {
-        _sdk?.Dispose();
-        _current.Dispose();
-        World.Dispose();
-    }
+    protected override void OnDispose() => _sdk?.Dispose();
 }
 
 internal sealed class TestPlayer(MechWorld w, SceneObject o, ChuFaShiJian interaction, ZhuJiao body, WalkDriver driver)
@@ -265,9 +244,9 @@ public sealed class WalkDriver : Behaviour
 }
 
 /// <summary>Stands in for the play screen controller: numbered panels, nothing else.</summary>
-public sealed class TestPanels : Behaviour, IJieMianKongZhi
+public sealed class TestPanels : Behaviour, IPlayScreenPanels
 {
     public SceneObject[] UI = [];
 
-    public SceneObject? MianBan(int i) => i >= 0 && i < UI.Length ? UI[i] : null;
+    public SceneObject? Panel(int index) => index >= 0 && index < UI.Length ? UI[index] : null;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game.Tests.Mechanics;
 

@@ -103,6 +103,49 @@ public class StateStringTests
         Assert.Throws<FormatException>(() => block.SetZhi(state.Split('|')));
     }
 
+    public static TheoryData<string, string[], int> ShortStates => new()
+    {
+        { nameof(KaiGuanShiJian), ["2"], 3 },
+        { nameof(KaiGuanShiJian), ["2", "1"], 3 },
+        { nameof(KaiGuanKongZhiID), ["0", "0"], 3 },
+        { nameof(ChuanSongClass), ["4", "FF0000FF"], 3 },
+        { nameof(ChuanSongClass), [], 3 },
+        { nameof(WuTiYIDongXiaoGuo), ["1"], 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortStates))]
+    public void SetZhi_WithTooFewStrings_SaysHowManyTheClassNeeds_NotAnIndexOutOfRange(string className, string[] state, int needed)
+    {
+        var behaviour = Attach(className, out _);
+
+        var error = Assert.Throws<FormatException>(() => behaviour.SetZhi(state));
+
+        Assert.Equal($"{className} needs at least {needed} state strings; {state.Length} given.", error.Message);
+    }
+
+    public static TheoryData<string, string[]> NonFiniteStates => new()
+    {
+        { "rate NaN", ["1", "NaN", "1", "0", "False", "True", "(0.0, 0.0, 0.0)"] },
+        { "rate overflows", ["1", "1e39", "1", "0", "False", "True", "(0.0, 0.0, 0.0)"] },
+        { "size Infinity", ["1", "1", "Infinity", "0", "False", "True", "(0.0, 0.0, 0.0)"] },
+        { "cube size NaN", ["1", "1", "1", "0", "False", "True", "(NaN, 1.0, 1.0)"] },
+        { "waypoint speed NaN", ["1", "1", "1", "0", "False", "True", "(0.0, 0.0, 0.0)", "NaN", "(0.0, 1.0, 0.0)"] },
+        { "waypoint overflows", ["1", "1", "1", "0", "False", "True", "(0.0, 0.0, 0.0)", "2", "(1e39, 1.0, 0.0)"] },
+        { "waypoint -Infinity", ["1", "1", "1", "0", "False", "True", "(0.0, 0.0, 0.0)", "2", "(0.0, -Infinity, 0.0)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteStates))]
+    public void Block_SetZhiWithANonFiniteNumber_Fails_NamingTheValue(string what, string[] state)
+    {
+        var block = new SceneObject("b").AddComponent<WuTiYIDongXiaoGuo>();
+
+        var error = Assert.Throws<FormatException>(() => block.SetZhi(state));
+
+        Assert.True(error.Message.Contains("is not a finite number", StringComparison.Ordinal), $"{what}: {error.Message}");
+    }
+
     [Fact]
     public void Teleporter_OpaqueRed_WritesFF0000FF_AndReadsBackTheSameColour()
     {

@@ -27,7 +27,7 @@ public class TeleporterAndDoorTests
         var positions = new List<Vector3>();
         for (var i = 0; i < steps; i++)
         {
-            w.Tick(dt: Step);
+            w.Tick(1, Step);
             positions.Add(player.Position);
         }
 
@@ -44,7 +44,7 @@ public class TeleporterAndDoorTests
         var a = Teleporter(w, 3, new Vector3(0f, 0f, 0f));
         var b = Teleporter(w, 3, new Vector3(10f, 0f, 5f));
         var player = w.Player(new Vector3(0f, 0f, -6f), withMark: false);
-        w.Tick(dt: Step);
+        w.Tick(1, Step);
 
         var path = StandOnPad(w, player, a, 60);
 
@@ -63,7 +63,7 @@ public class TeleporterAndDoorTests
         Teleporter(w, 3, new Vector3(20f, 0f, 0f));
         var alone = Teleporter(w, 4, new Vector3(0f, 0f, 0f));
         var player = w.Player(new Vector3(0f, 0f, -6f), withMark: false);
-        w.Tick(dt: Step);
+        w.Tick(1, Step);
 
         var path = StandOnPad(w, player, alone, 30);
 
@@ -81,7 +81,7 @@ public class TeleporterAndDoorTests
         w.Floor();
         SceneObject[] all = [Teleporter(w, 5, new Vector3(0f, 0f, 0f)), Teleporter(w, 5, new Vector3(8f, 0f, 0f)), Teleporter(w, 5, new Vector3(16f, 0f, 0f))];
         var player = w.Player(new Vector3(0f, 0f, -6f), withMark: false);
-        w.Tick(dt: Step);
+        w.Tick(1, Step);
 
         var path = StandOnPad(w, player, all[from], 3);
 

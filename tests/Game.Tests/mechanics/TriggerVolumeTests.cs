@@ -126,6 +126,38 @@ public class TriggerVolumeTests
     }
 
     [Fact]
+    public void TogglePlateTemplate_MovesItsHeldPlatformOnlyWhileThePlayerStandsOnIt()
+    {
+        using var w = new MechWorld();
+        w.Floor();
+        var group = w.Empty("Zu");
+        var plate = MechanicTemplates.BuildChuFaQieHuan();
+        w.Spawn(plate, Vector3.Zero, group.Transform);
+        var tree = MechanicTemplates.BuildYiDongBan();
+        tree.Tag = ChuFa.TagPatternYiDongMoKuai;
+        var block = tree.GetComponent<WuTiYIDongXiaoGuo>()!;
+        block.SetZhi(["1", "1", "3", "1", "True", "False", "(0.0, 0.0, 0.0)"]);
+        w.Spawn(tree, new Vector3(0f, 3f, 6f), group.Transform);
+        var driver = w.Player(new Vector3(0f, 0f, -4f), withMark: false).Object.GetComponent<WalkDriver>()!;
+
+        w.Tick(60);
+        var parked = block.Transform.LocalPosition;
+        driver.Target = Vector3.Zero;
+        w.Tick(90);
+        var freed = block.Transform.LocalPosition;
+        driver.Target = new Vector3(0f, 0f, -4f);
+        w.Tick(60);
+        var left = block.Transform.LocalPosition;
+        w.Tick(120);
+
+        Assert.Equal(1, plate.GetComponent<ChuFa>()!.KongZhiWuTi_int);
+        Assert.True(freed.X - parked.X > 0.5f, $"it moved while the player was on the plate: {parked} -> {freed}");
+        Assert.Equal(left, block.Transform.LocalPosition);
+        Assert.False(block.ZhanTing_bool);
+        Assert.True(plate.ActiveSelf);
+    }
+
+    [Fact]
     public void MovingBlockTaggedYiDongKuai_PassingThrough_SetsTheVolumeOffLikeThePlayer()
     {
         using var w = new MechWorld();

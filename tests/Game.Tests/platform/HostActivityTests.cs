@@ -72,7 +72,7 @@ public class HostActivityTests
             w.Host.CloseAdvert();
         }
 
-        w.Frames(2);
+        w.Tick(2);
         Assert.Equal([(expected, w.MainThreadId)], asker.Heard);
         Assert.Equal(1, money.Heard.Count + time.Heard.Count + vehicle.Heard.Count);
         Assert.Null(w.Host.Open);

@@ -9,15 +9,13 @@ public class CountdownTests
     private const double Frame = 0.05;
 
     /// <summary>The play state, a player character and a countdown panel that freezes it.</summary>
-    private sealed class CountdownWorld : IDisposable
+    private sealed class CountdownWorld : FixtureWorld
     {
-        private readonly IDisposable _current;
         private readonly HashSet<AudioVoice> _ticks = [];
 
         public CountdownWorld(int time = 3)
+            : base(GameSystems.AddTo(new World()), Frame)
         {
-            World = GameSystems.AddTo(new World());
-            _current = World.MakeCurrent();
             Analytics = new DesktopAnalyticsSdk(null);
             PlatformServices.Use<IAnalyticsSdk>(World, Analytics);
             var global = new SceneObject("QuanJu") { Tag = JingTaiLei.GlobalTag };
@@ -32,18 +30,16 @@ public class CountdownTests
             Digits = digits.AddComponent<Text>();
             // The tick lives outside the panel, which switches itself off on the last tick.
             var speaker = World.CreateObject("DiDa");
-            Tick = speaker.AddComponent<AudioSource>();
-            Tick.PlayOnAwake = false;
-            Tick.Clip = AudioClip.Silent("Tick", 0.05f);
+            TickSound = speaker.AddComponent<AudioSource>();
+            TickSound.PlayOnAwake = false;
+            TickSound.Clip = AudioClip.Silent("Tick", 0.05f);
             Timer = Panel.AddComponent<YouXiKaiShiDingShi>();
             Timer.time = time;
             Timer.text = Digits;
-            Timer.audioSource = Tick;
+            Timer.audioSource = TickSound;
             Timer.thirdPersonUserControl = [Player];
             World.Spawn(Panel);
         }
-
-        public World World { get; }
 
         public DesktopAnalyticsSdk Analytics { get; }
 
@@ -55,7 +51,7 @@ public class CountdownTests
 
         public Text Digits { get; }
 
-        public AudioSource Tick { get; }
+        public AudioSource TickSound { get; }
 
         public YouXiKaiShiDingShi Timer { get; }
 
@@ -66,17 +62,11 @@ public class CountdownTests
             for (var t = 0.0; t < seconds - 1e-9; t += Frame)
             {
                 World.Tick(Frame);
-                if (Tick.Voice is { } voice)
+                if (TickSound.Voice is { } voice)
                 {
                     _ticks.Add(voice);
                 }
             }
-        }
-
-        public void Dispose()
-        {
-            _current.Dispose();
-            World.Dispose();
         }
     }
 
@@ -199,7 +189,7 @@ public class CountdownTests
         Assert.False(timer.IsCounting);
         Assert.False(player.GuangBi);
         ScreensWorld.Press(fx.Copy, "ZhiDaoLe");
-        fx.Frames();
+        fx.Tick();
         Assert.True(timer.IsCounting);
         fx.Seconds(3.2);
         Assert.False(countdown.ActiveSelf);

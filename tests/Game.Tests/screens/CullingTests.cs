@@ -38,7 +38,7 @@ public class CullingTests
 
         public MeshRenderer RendererOf(int child) => Scenery.Transform.GetChild(child).SceneObject.GetComponent<MeshRenderer>()!;
 
-        public void Frames(int n = 1) => _state.Tick(n);
+        public void Tick(int n = 1) => _state.Tick(n);
 
         public void Dispose() => _state.Dispose();
     }
@@ -47,7 +47,7 @@ public class CullingTests
     public void Culling_WaitsForTheLevelToBeBuilt()
     {
         using var fx = new CullWorld(new Vector3(0f, 0f, -10f));
-        fx.Frames(5);
+        fx.Tick(5);
 
         Assert.Empty(fx.Culling.anObjCollider);
         Assert.True(fx.RendererOf(0).Enabled);
@@ -63,7 +63,7 @@ public class CullingTests
         var counts = new List<int>();
         for (var k = 0; k < 4; k++)
         {
-            fx.Frames();
+            fx.Tick();
             counts.Add(fx.Culling.anObjCollider.Count);
         }
 
@@ -76,13 +76,13 @@ public class CullingTests
     {
         using var fx = new CullWorld(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, -10f));
         fx.State.ChushiHua_bool = true;
-        fx.Frames(4);
+        fx.Tick(4);
         Assert.True(fx.RendererOf(0).Enabled);
         Assert.False(fx.RendererOf(1).Enabled);
 
         fx.RendererOf(0).Transform.Position = new Vector3(0f, 0f, -20f);
         fx.RendererOf(1).Transform.Position = new Vector3(0f, 0f, 20f);
-        fx.Frames();
+        fx.Tick();
 
         Assert.False(fx.RendererOf(0).Enabled);
         Assert.True(fx.RendererOf(1).Enabled);
@@ -93,7 +93,7 @@ public class CullingTests
     {
         using var fx = new CullWorld(new Vector3(0f, 0f, 0f));
         fx.State.ChushiHua_bool = true;
-        fx.Frames(3);
+        fx.Tick(3);
 
         // The camera sits inside this block; its far side lies in view.
         Assert.True(fx.RendererOf(0).Enabled);
@@ -106,7 +106,7 @@ public class CullingTests
         fx.EnterLevel(1);
         fx.UntilBuilt();
         var culling = fx.Builder.GetComponent<ZheZao>()!;
-        fx.Frames(fx.Builder.Transform.ChildCount + 2);
+        fx.Tick(fx.Builder.Transform.ChildCount + 2);
 
         Assert.NotEmpty(culling.anObjCollider);
         Assert.Contains(culling.anObjCollider, r => r.Enabled);

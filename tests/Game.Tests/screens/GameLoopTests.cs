@@ -56,16 +56,17 @@ public class GameLoopTests
         Assert.True(Inside(body.UIJieMian));
         var camera = copy.GetComponentInChildren<ZhuCamera>(includeInactive: true)!;
         Assert.All(camera.GuoDu, z => Assert.True(Inside(z?.SceneObject)));
-        Assert.Equal(IJieMianKongZhi.MainCanvasTag, fx.Screens.SceneObject.Tag);
-        Assert.Same(fx.Screens.SceneObject, fx.World.FindWithTag(IJieMianKongZhi.MainCanvasTag));
+        Assert.Equal(IPlayScreenPanels.MainCanvasTag, fx.Screens.SceneObject.Tag);
+        Assert.Same(fx.Screens.SceneObject, fx.World.FindWithTag(IPlayScreenPanels.MainCanvasTag));
         Assert.Same(copy, fx.Buttons.Geng);
         Assert.True(Inside(fx.Screens.cameras[1]!.SceneObject));
     }
 
     [Fact]
-    public void MenuKeys_EnterStarts_EscapeGoesBackAndClosesDialogsFirst()
+    public void MenuKeys_EnterStarts_EscapeClosesWhatIsInFrontFirst_AndOnTheTitleAsksToQuit()
     {
         using var fx = new ScreensWorld();
+        var host = (DesktopHostActivity)PlatformServices.Host(fx.World);
 
         fx.Press(KeyCode.Return);
         Assert.True(fx.LevelPage.ActiveSelf);
@@ -75,6 +76,13 @@ public class GameLoopTests
         Assert.True(fx.TitlePage.ActiveSelf);
         Assert.False(fx.LevelPage.ActiveSelf);
 
+        // The title's advert placement shows the host advert again: it is in front, so Esc closes it and nothing under it.
+        Assert.NotNull(host.Open);
+        fx.Press(KeyCode.Escape);
+        Assert.Null(host.Open);
+        Assert.True(fx.TitlePage.ActiveSelf);
+        Assert.False(ScreensWorld.Find(fx.Menu, "TuiChuMianBan").ActiveSelf);
+
         ScreensWorld.Press(fx.TitlePage, "SheZhi");
         var settings = ScreensWorld.Find(fx.Menu, "SheZhiMianBan");
         Assert.True(settings.ActiveSelf);
@@ -82,10 +90,14 @@ public class GameLoopTests
         Assert.False(settings.ActiveSelf);
         Assert.True(fx.TitlePage.ActiveSelf);
 
-        // Nothing to go back to from the title page.
+        // From the title page Esc asks whether to quit; Esc again stays.
+        var quit = ScreensWorld.Find(fx.Menu, "TuiChuMianBan");
         fx.Press(KeyCode.Escape);
+        Assert.True(quit.ActiveSelf);
+        fx.Press(KeyCode.Escape);
+        Assert.False(quit.ActiveSelf);
         Assert.True(fx.TitlePage.ActiveSelf);
-        Assert.True(fx.Menu.ActiveSelf);
+        Assert.False(fx.World.QuitRequested);
     }
 
     [Fact]
@@ -140,7 +152,7 @@ public class GameLoopTests
         {
             while (fx.World.Time.UnscaledTime < seconds)
             {
-                fx.Frames();
+                fx.Tick();
             }
         }
 

@@ -9,7 +9,7 @@ public class LevelSelectTests
     {
         fx.Store.SetInt(SavedKeys.HighestLevel, highest);
         ScreensWorld.Press(fx.TitlePage, "KaiShi");
-        fx.Frames();
+        fx.Tick();
     }
 
     private static Text Number(SceneObject icon) => icon.Transform.Find(GuanKaShuJu.TextChild)!.SceneObject.GetComponent<Text>()!;
@@ -46,7 +46,7 @@ public class LevelSelectTests
         Assert.False(icons[1]!.GetComponent<Button>()!.Interactable);
 
         ScreensWorld.Press(fx.LevelPage, "FanHui");
-        fx.Frames();
+        fx.Tick();
         ShowLevelSelect(fx, 3);
 
         Assert.Equal(icons, select.icons);
@@ -61,7 +61,7 @@ public class LevelSelectTests
         ShowLevelSelect(fx, 1);
 
         fx.LevelSelect.icons[2]!.GetComponent<Button>()!.Press();
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(1, fx.State.GuanShu);
         Assert.True(fx.LevelPage.ActiveInHierarchy);

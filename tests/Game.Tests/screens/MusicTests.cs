@@ -8,14 +8,11 @@ namespace QiaoKuai.Game.Tests.Screens;
 public class MusicTests
 {
     /// <summary>A global object with a music source, a click source and the music player over thirteen one-second tracks.</summary>
-    private sealed class MusicWorld : IDisposable
+    private sealed class MusicWorld : FixtureWorld
     {
-        private readonly IDisposable _current;
-
         public MusicWorld(bool withPlayer = true)
+            : base(GameSystems.AddTo(new World()), 0.05)
         {
-            World = GameSystems.AddTo(new World());
-            _current = World.MakeCurrent();
             Tracks = [.. Enumerable.Range(0, 13).Select(i => AudioClip.Silent("T" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f))];
             if (withPlayer)
             {
@@ -23,8 +20,6 @@ public class MusicTests
                 World.Spawn(Global);
             }
         }
-
-        public World World { get; }
 
         public AudioClip[] Tracks { get; }
 
@@ -47,16 +42,10 @@ public class MusicTests
 
         public void Seconds(double seconds)
         {
-            for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
+            for (var t = 0.0; t < seconds - 1e-9; t += FrameDuration)
             {
-                World.Tick(0.05);
+                Tick();
             }
-        }
-
-        public void Dispose()
-        {
-            _current.Dispose();
-            World.Dispose();
         }
     }
 
@@ -146,7 +135,7 @@ public class MusicTests
     {
         using var fx = new MusicWorld();
 
-        JieJuHuJiao.SiWangYinYue(fx.World, ZhuJiao.SiWangSting);
+        DeathMusic.Play(fx.World, ZhuJiao.SiWangSting);
 
         Assert.Equal(1, fx.Playing);
     }

@@ -57,12 +57,12 @@ public class PauseAndResultTests
         using var fx = Playing();
 
         fx.World.Screen.HasFocus = false;
-        fx.Frames();
+        fx.Tick();
         Assert.Equal(0f, fx.World.Time.TimeScale);
         Assert.True(Part(fx, "ZanTingMianBan").ActiveSelf);
 
         fx.World.Screen.HasFocus = true;
-        fx.Frames(3);
+        fx.Tick(3);
         Assert.Equal(0f, fx.World.Time.TimeScale);
 
         ScreensWorld.Press(Part(fx, "ZanTingMianBan"), "JiXu");
@@ -77,7 +77,7 @@ public class PauseAndResultTests
         Victory(fx).SetActive(true);
 
         fx.World.Screen.HasFocus = false;
-        fx.Frames();
+        fx.Tick();
 
         Assert.False(Part(fx, "ZanTingMianBan").ActiveSelf);
         Assert.True(Victory(fx).ActiveSelf);
@@ -99,7 +99,7 @@ public class PauseAndResultTests
         Victory(fx).SetActive(true);
 
         ScreensWorld.Press(Victory(fx), "XiaYiGuan");
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(expected, fx.Store.GetInt(SavedKeys.HighestLevel, 0));
         Assert.Equal(saved ? 1 : 0, fx.Store.Saves);
@@ -150,7 +150,7 @@ public class PauseAndResultTests
         Assert.Equal(0f, fx.World.Time.TimeScale);
 
         ScreensWorld.Press(Part(fx, "ZanTingMianBan"), button);
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(1f, fx.World.Time.TimeScale);
         Assert.Equal(menu, fx.Menu.ActiveSelf);
@@ -172,7 +172,7 @@ public class PauseAndResultTests
         Victory(fx).SetActive(true);
 
         ScreensWorld.Press(Victory(fx), "FanHui");
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(0, fx.Store.GetInt(SavedKeys.HighestLevel, -1));
         Assert.True(fx.LevelPage.ActiveInHierarchy);
@@ -225,7 +225,7 @@ public class PauseAndResultTests
         });
         fx.State.JiHuo_YaoGan = flag;
         fx.EnterLevel(1);
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(joystick, fx.State.JiHuo_YaoGan);
         Assert.Equal(joystick, fx.Buttons.KongJian[SIWangZhanTing.JoystickControl]!.ActiveSelf);

@@ -21,7 +21,7 @@ public class PlayScreenTests
             GodCamera = Child(root, "ShangDiCamera").AddComponent<Camera>();
             Pictures = [.. Enumerable.Range(0, 6).Select(i => new SceneObject("Tu" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
             var canvas = Child(root, "MainCanvas");
-            canvas.Tag = IJieMianKongZhi.MainCanvasTag;
+            canvas.Tag = IPlayScreenPanels.MainCanvasTag;
             Screens = canvas.AddComponent<UI_KongZhiQi>();
             Screens.UI = [.. Panels];
             Screens.CheShi_text = diagnostics;
@@ -67,8 +67,8 @@ public class PlayScreenTests
         Assert.Equal([diagnostics, true, true, false, false, true, false, false], fx.Shown);
         Assert.True(fx.PlayCamera.Enabled && fx.PlayCamera.SceneObject.ActiveSelf);
         Assert.False(fx.GodCamera.Enabled || fx.GodCamera.SceneObject.ActiveSelf);
-        Assert.Same(fx.Panels[5], fx.Screens.MianBan(IJieMianKongZhi.ResultPanel));
-        Assert.Null(fx.Screens.MianBan(8));
+        Assert.Same(fx.Panels[5], fx.Screens.Panel(IPlayScreenPanels.ResultPanel));
+        Assert.Null(fx.Screens.Panel(8));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class PlayScreenTests
             ads.SdkTime(Services.AdWorld.EventDelay);
         }
 
-        ads.Frames(2);
+        ads.Tick(2);
         Assert.Equal(watched, panels[UI_KongZhiQi.GodViewPanel].ActiveSelf);
         Assert.Equal(!watched, panels[1].ActiveSelf);
     }

@@ -25,6 +25,35 @@ public class PlayStateTests
     }
 
     [Fact]
+    public void Creation_WithAPreferenceFileThatMayNotBeWritten_SaysSoOnce_AndPlaysOnInMemory()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "qiaokuai-ro-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(path, """{"version":1,"values":{"DiJIGuuanKa":{"t":"int","v":2}}}""");
+        File.SetAttributes(path, FileAttributes.ReadOnly);
+        try
+        {
+            var log = new Engine.Diagnostics.Log();
+            using var world = new World(new Engine.Storage.FilePreferenceStore(path, log), log: log);
+            using var current = world.MakeCurrent();
+            var global = new SceneObject("QuanJuDuiXiang") { Tag = JingTaiLei.GlobalTag };
+            global.AddComponent<ShuJuCuLi>();
+            world.Spawn(global);
+            world.Tick(1f / 60f);
+
+            Assert.Equal(ShuJuCuLi.ProgressNotSavedToast, Engine.UI.ToastQueue.Of(world).Current?.Text);
+            Assert.Equal(1, log.Entries.Count(e => e.Message.Contains(ShuJuCuLi.ProgressNotSavedToast, StringComparison.Ordinal)));
+            Assert.Equal(13, world.Prefs.GetInt(SavedKeys.HighestLevel));
+        }
+        finally
+        {
+            File.SetAttributes(path, FileAttributes.Normal);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Creation_LeavesTheWriteToThePlatform_WithoutForcingASave()
     {
         using var fx = new PlayStateWorld();

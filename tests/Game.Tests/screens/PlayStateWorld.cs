@@ -7,19 +7,14 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// A current world with the global object tagged "QuangJu" carrying the play state, as the menu scene has it.
 /// The store counts forced saves so tests can see that a write was left to the platform.
 /// </summary>
-public sealed class PlayStateWorld : IDisposable
+public sealed class PlayStateWorld : FixtureWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly IDisposable _current;
-
     public PlayStateWorld(Action<IPreferenceStore>? seed = null, bool withGlobal = true)
+        : base(new World(Seeded(seed)), FrameTime)
     {
-        Store = new CountingStore();
-        seed?.Invoke(Store);
-        Store.Saves = 0;
-        World = new World(Store);
-        _current = World.MakeCurrent();
+        Store = (CountingStore)World.Prefs;
         if (withGlobal)
         {
             Global = new SceneObject("QuanJuDuiXiang") { Tag = JingTaiLei.GlobalTag };
@@ -27,8 +22,6 @@ public sealed class PlayStateWorld : IDisposable
             World.Spawn(Global);
         }
     }
-
-    public World World { get; }
 
     public CountingStore Store { get; }
 
@@ -38,23 +31,19 @@ public sealed class PlayStateWorld : IDisposable
 
     public IPreferenceStore Prefs => World.Prefs;
 
-    public void Tick(int frames = 1)
+    /// <summary>A counting store (in memory, or over <paramref name="inner"/>) with the seed written in and its save count back at zero.</summary>
+    public static CountingStore Seeded(Action<IPreferenceStore>? seed, IPreferenceStore? inner = null)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Tick(FrameTime);
-        }
+        var store = new CountingStore(inner);
+        seed?.Invoke(store);
+        store.Saves = 0;
+        return store;
     }
 
-    public void Dispose()
+    /// <summary>A store that counts its saves; in memory, or over another store (a preference file).</summary>
+    public sealed class CountingStore(IPreferenceStore? inner = null) : IPreferenceStore
     {
-        _current.Dispose();
-        World.Dispose();
-    }
-
-    public sealed class CountingStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore _inner = new();
+        private readonly IPreferenceStore _inner = inner ?? new MemoryPreferenceStore();
 
         public int Saves { get; set; }
 

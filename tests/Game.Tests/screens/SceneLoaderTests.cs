@@ -7,14 +7,11 @@ public class SceneLoaderTests
 {
     private const int Target = 7;
 
-    private sealed class LoaderWorld : IDisposable
+    private sealed class LoaderWorld : FixtureWorld
     {
-        private readonly IDisposable _current;
-
         public LoaderWorld(bool withBar = true)
+            : base(new World())
         {
-            World = new World();
-            _current = World.MakeCurrent();
             World.Scenes.Register(0, "Start", _ => { });
             World.Scenes.Register(Target, "Target", w => w.CreateObject("Arrived"));
             World.Scenes.LoadNow(0);
@@ -34,21 +31,13 @@ public class SceneLoaderTests
             World.Spawn(screen);
         }
 
-        public World World { get; }
-
         public ChangJingJiaZai Loader { get; }
 
         public Image? Bar { get; }
 
         public bool Arrived => World.Scenes.Active.Name == "Target";
 
-        public void Frame(double dt = 1.0 / 60.0) => World.Tick(dt);
-
-        public void Dispose()
-        {
-            _current.Dispose();
-            World.Dispose();
-        }
+        public void Frame(double dt = Frame60) => Tick(1, dt);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class ScreenSwitchTests
         fx.UntilBuilt();
 
         fx.Switcher.GuanQia(i);
-        fx.Frames();
+        fx.Tick();
 
         Assert.Equal(menu, fx.Menu.ActiveSelf);
         Assert.Equal(holder, fx.Holder.ActiveSelf);
@@ -33,7 +33,7 @@ public class ScreenSwitchTests
         var first = fx.Copy;
 
         fx.Switcher.GuanQia(2);
-        fx.Frames();
+        fx.Tick();
 
         Assert.Same(first, fx.Copy);
         Assert.Equal(1, fx.Holder.Transform.ChildCount);
@@ -50,7 +50,7 @@ public class ScreenSwitchTests
         fx.Holder.GetComponent<ChangJingCSh>()!.ShuaXin();
 
         Assert.Equal(2, fx.Holder.Transform.ChildCount);
-        fx.Frames();
+        fx.Tick();
         Assert.True(old.IsDestroyed);
         Assert.NotSame(old, fx.Copy);
         Assert.Equal(1, fx.Holder.Transform.ChildCount);

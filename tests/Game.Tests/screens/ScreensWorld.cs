@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
@@ -12,28 +11,21 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// names V1 … Vn, counted preferences, and the ad SDK, host and analytics as quiet stand-ins (the SDK on a
 /// manual clock, analytics in memory), so a test plays menu and levels frame by frame.
 /// </summary>
-internal sealed class ScreensWorld : IDisposable
+internal sealed class ScreensWorld : FixtureWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly IDisposable _scope;
-
-    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null)
+    /// <param name="prefsFile">A preference file to keep the store in, as the game does; in memory when null.</param>
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null, string? prefsFile = null)
+        : base(GameSystems.AddTo(WorldOnData(NewDataFolder("qiaokuai-screens-"), PlayStateWorld.Seeded(seed, prefsFile is null ? null : new FilePreferenceStore(prefsFile, new Log())))), FrameTime, ownsDataFolder: true)
     {
-        Root = Path.Combine(Path.GetTempPath(), "qiaokuai-screens-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "byte"));
-        var shipped = levelFile ?? File.ReadAllBytes(Path.Combine(RepoRoot(), "data", "byte", "V1.txt"));
+        var shipped = levelFile ?? File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", "V1.txt"));
         for (var k = 1; k <= levels; k++)
         {
             File.WriteAllBytes(Path.Combine(Root, "byte", $"V{k}.txt"), shipped);
         }
 
-        Store = new PlayStateWorld.CountingStore();
-        seed?.Invoke(Store);
-        Store.Saves = 0;
-        Log = new Log();
-        World = GameSystems.AddTo(new World(Store, new DataFolder(Root, Log), Log));
-        _scope = World.MakeCurrent();
+        Store = (PlayStateWorld.CountingStore)World.Prefs;
         Sdk = new DesktopAdSdk(World, new AdStandInOptions { ManualClock = true, Seed = 1, FillFailureRate = 0 });
         PlatformServices.Use<IAdSdk>(World, Sdk);
         Analytics = new DesktopAnalyticsSdk(null, Log);
@@ -44,17 +36,13 @@ internal sealed class ScreensWorld : IDisposable
         if (load)
         {
             World.Scenes.LoadNow(MainScene.BuildIndex);
-            Frames(1);
+            Tick(1);
         }
     }
 
-    public string Root { get; }
+    public string Root => World.Data.Root;
 
     public HeldKeys Keys { get; } = new();
-
-    public Log Log { get; }
-
-    public World World { get; }
 
     public PlayStateWorld.CountingStore Store { get; }
 
@@ -87,53 +75,73 @@ internal sealed class ScreensWorld : IDisposable
 
     public FanBianLi Builder => Copy.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
 
-    /// <summary>Frames of 1/60 s. A level file being read in the background is waited for first, so no frame count races the disk.</summary>
-    public void Frames(int count = 1)
+    /// <summary>A level file being read in the background is waited for before each frame, so no frame count races the disk.</summary>
+    protected override void BeforeFrame()
     {
-        for (var k = 0; k < count; k++)
+        foreach (var builder in World.FindObjectsOfType<FanBianLi>())
         {
-            foreach (var builder in World.FindObjectsOfType<FanBianLi>())
+            if (builder.Fetch is { IsDone: false } fetch)
             {
-                if (builder.Fetch is { IsDone: false } fetch)
-                {
-                    Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the level file was not read");
-                }
+                Assert.True(fetch.Completion.Wait(TimeSpan.FromSeconds(10)), "the level file was not read");
             }
-
-            World.Tick(FrameTime);
         }
     }
 
-    public void Seconds(double seconds) => Frames((int)Math.Ceiling((seconds / FrameTime) - 1e-9));
+    public void Seconds(double seconds) => Tick((int)Math.Ceiling((seconds / FrameTime) - 1e-9));
 
     /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
     public void Press(KeyCode key)
     {
         Keys.Held.Add(key);
-        Frames();
+        Tick();
         Keys.Held.Remove(key);
-        Frames();
+        Tick();
+    }
+
+    /// <summary>
+    /// Plays an input script from now (its times count from this frame) until it has played out, plus a frame for
+    /// what the last event set off; returns the source so a test can read its state.
+    /// </summary>
+    public ScriptedInputSource Play(string script)
+    {
+        var source = ScriptedInputSource.Parse(script);
+        source.TimeOrigin = World.Time.UnscaledTime;
+        World.Input.AddSource(source);
+        RunUntil(() => source.Finished, 60 * 120);
+        Tick(2);
+        World.Input.RemoveSource(source);
+        return source;
+    }
+
+    /// <summary>The active panel in front, the one the keys and the pad work.</summary>
+    public UiPanel? Front => World.GetSystem<EventSystem>()!.TopPanel;
+
+    /// <summary>The selectable the keys and the pad are on.</summary>
+    public Selectable? Focused => World.GetSystem<EventSystem>()!.Focused;
+
+    public SceneObject Player => World.FindWithTag(PlayTemplate.PlayerTag)!;
+
+    /// <summary>Frames until the start countdown of the level copy is over and the player may move.</summary>
+    public void UntilPlaying()
+    {
+        UntilBuilt();
+        Assert.True(RunUntil(() => World.FindObjectOfType<YouXiKaiShiDingShi>() is null, 600), "the countdown did not end");
     }
 
     /// <summary>Frames until the level copy's builder has handed over, at most a few seconds' worth.</summary>
     public void UntilBuilt()
     {
-        for (var k = 0; k < 600 && !State.ChushiHua_bool; k++)
-        {
-            Frames();
-        }
-
-        Assert.True(State.ChushiHua_bool, "the level was not built:\n" + string.Join('\n', Log.Entries.Select(e => e.Message)));
+        Assert.True(RunUntil(() => State.ChushiHua_bool, 600), "the level was not built:\n" + AllLog);
     }
 
     /// <summary>The menu route into a level: start, then the icon of that level.</summary>
     public void EnterLevel(int level)
     {
         Press(TitlePage, "KaiShi");
-        Frames();
+        Tick();
         var icon = level == 1 ? LevelSelect.icon! : LevelSelect.icons[level - 2]!;
         icon.GetComponent<Button>()!.Press();
-        Frames();
+        Tick();
     }
 
     /// <summary>Presses the button named name under root (searched depth first, inactive ones too).</summary>
@@ -143,32 +151,7 @@ internal sealed class ScreensWorld : IDisposable
         root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.GetComponent<Button>() is not null)
         ?? root.SelfAndDescendants().First(o => o.Name == name);
 
-    public void Dispose()
-    {
-        Sdk.Dispose();
-        _scope.Dispose();
-        World.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static string RepoRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "QiaoKuai.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found.");
-    }
+    protected override void OnDispose() => Sdk.Dispose();
 
     /// <summary>Keys the test holds down.</summary>
     public sealed class HeldKeys : IInputSource

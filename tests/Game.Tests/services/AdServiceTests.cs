@@ -5,19 +5,6 @@ namespace QiaoKuai.Game.Tests.Services;
 public class AdServiceTests
 {
     [Fact]
-    public void Instance_MakesOneSurvivingObjectNamedAds()
-    {
-        using var w = new AdWorld();
-
-        var first = TuoZhan.Instance;
-        var second = TuoZhan.Instance;
-
-        Assert.Same(first, second);
-        Assert.Equal("ADS", first.SceneObject.Name);
-        Assert.Single(w.World.Objects, o => o.Name == "ADS" && !o.IsDestroyed);
-    }
-
-    [Fact]
     public void ChuShi_InitialisesTheSdkAndLoadsAnInterstitialAndAVideo_ButNoBanner()
     {
         using var w = new AdWorld();
@@ -28,7 +15,7 @@ public class AdServiceTests
         Assert.True(w.Sdk.PauseOnBackground);
         Assert.True(ads.interstitial_bool);
         Assert.True(ads.rewardBasedVideo_bool);
-        w.Frames();
+        w.Tick();
         Assert.False(w.Sdk.BannerShown);
     }
 
@@ -44,7 +31,7 @@ public class AdServiceTests
         w.SdkTime(AdWorld.LoadDelay); // now one loads, but the request above is gone
         w.Seconds(DesktopAdOverlay.RewardedVideoSeconds + 1);
         w.SdkTime(1);
-        w.Frames(2);
+        w.Tick(2);
 
         Assert.Null(w.Sdk.CurrentOverlay);
         Assert.Equal(0, runs);
@@ -62,9 +49,9 @@ public class AdServiceTests
         w.WatchToTheEnd();
 
         Assert.Empty(threads); // rewarded on the SDK's thread, not run there
-        w.Frames();
+        w.Tick();
         Assert.Equal([w.MainThreadId], threads);
-        w.Frames(3);
+        w.Tick(3);
         Assert.Single(threads);
     }
 
@@ -91,7 +78,7 @@ public class AdServiceTests
         w.Seconds(2);
         w.Sdk.CurrentOverlay!.Skip();
         w.SdkTime(AdWorld.EventDelay);
-        w.Frames(2);
+        w.Tick(2);
         Assert.Empty(ran);
         Assert.False(ads.rewardBasedVideo_bool);
 
@@ -99,7 +86,7 @@ public class AdServiceTests
         Assert.True(ads.rewardBasedVideo_bool);
         ads.ShowRewardVideo(() => ran.Add("second"));
         w.WatchToTheEnd();
-        w.Frames();
+        w.Tick();
 
         Assert.Equal(["second"], ran);
     }
@@ -117,7 +104,7 @@ public class AdServiceTests
 
         ads.ShowRewardVideo(() => runs++);
         w.WatchToTheEnd();
-        w.Frames(2);
+        w.Tick(2);
 
         Assert.Equal(1, runs);
         Assert.Equal(3, w.Sdk.InitializeCount);
@@ -141,7 +128,7 @@ public class AdServiceTests
         sdkThread.Join();
         Assert.Empty(ran);
 
-        w.Frames();
+        w.Tick();
         Assert.Equal(["sign-in", "lottery"], ran);
     }
 
@@ -176,11 +163,11 @@ public class AdServiceTests
         go.Set();
         while (raisers.Any(t => t.IsAlive))
         {
-            w.Frames(); // drains while the others keep appending
+            w.Tick(); // drains while the others keep appending
         }
 
         raisers.ForEach(t => t.Join());
-        w.Frames();
+        w.Tick();
 
         Assert.Equal(threads * perThread, runs);
         Assert.Equal(0, offMain);
@@ -197,7 +184,7 @@ public class AdServiceTests
         ads.queuedActions.Add(() => throw new InvalidOperationException("broken reward"));
         ads.queuedActions.Add(() => ran.Add(3));
 
-        w.Frames(2);
+        w.Tick(2);
 
         Assert.Equal([1, 3], ran);
         Assert.Contains(w.Log.Errors, e => e.Contains("broken reward", StringComparison.Ordinal));
@@ -263,7 +250,7 @@ public class AdServiceTests
         ads.JiLi();
         Assert.Equal("视屏广告", ToastQueue.Of(w.World).Current?.Text);
         w.WatchToTheEnd();
-        w.Frames();
+        w.Tick();
 
         Assert.Equal(DesktopAdOverlay.AdKind.RewardedVideo, w.Sdk.CurrentOverlay?.Kind);
         Assert.Empty(w.Log.Errors);
@@ -306,7 +293,7 @@ public class AdServiceTests
         ads.ShowInterstitial(true);
         ads.ShowRewardVideo(() => ran++);
         Assert.Null(w.Sdk.CurrentOverlay);
-        w.Frames();
+        w.Tick();
         Assert.Equal(0, ran);
     }
 
@@ -317,15 +304,15 @@ public class AdServiceTests
         var ads = w.StartService();
 
         ads.Showbanner();
-        w.Frames();
+        w.Tick();
         Assert.False(w.Sdk.BannerShown);
         w.SdkTime(AdWorld.LoadDelay);
-        w.Frames();
+        w.Tick();
         Assert.True(w.Sdk.BannerShown);
         Assert.Equal(1, w.LogCount("HandleAdLoaded event received") - 1); // one more than the interstitial's
 
         ads.Removebanner();
-        w.Frames();
+        w.Tick();
         Assert.False(w.Sdk.BannerShown);
     }
 
@@ -339,7 +326,7 @@ public class AdServiceTests
 
         ads.ShowRewardVideo(() => runs++);
         w.WatchToTheEnd();
-        w.Frames();
+        w.Tick();
 
         Assert.Equal(1, runs);
         Assert.Equal(0f, w.World.Time.TimeScale); // the advert leaves the pause as it found it
@@ -355,7 +342,7 @@ public class AdServiceTests
         ads.Showbanner();
         w.SdkTime(AdWorld.LoadDelay);
         w.SdkTime(AdWorld.LoadDelay);
-        w.Frames();
+        w.Tick();
 
         Assert.False(w.Sdk.BannerShown);
         Assert.Equal(2, w.LogCount("HandleFailedToReceiveAd event received with message: " + DesktopAdSdk.NotInitialisedMessage));

@@ -7,20 +7,16 @@ namespace QiaoKuai.Game.Tests.Services;
 /// A current game world with the desktop stand-ins wired in: an ad SDK whose event thread runs on a manual clock
 /// (so a test decides which events are due), a host with a chosen policy, and analytics kept in memory.
 /// </summary>
-internal sealed class AdWorld : IDisposable
+internal sealed class AdWorld : FixtureWorld
 {
     public const string AnalyticsKey = "a1b2c3d4e5f60718293a4b5c";
     public const double LoadDelay = 1.0;
     public const double EventDelay = 0.1;
     public const double FrameSeconds = 1.0 / 60.0;
 
-    private readonly IDisposable _scope;
-
     public AdWorld(int policy = 2, double fillFailureRate = 0)
+        : base(GameSystems.AddTo(new World()), FrameSeconds)
     {
-        Log = new Log();
-        World = GameSystems.AddTo(new World(log: Log));
-        _scope = World.MakeCurrent();
         var shipped = GameSettings.Shipped;
         Settings = new GameSettings
         {
@@ -51,10 +47,6 @@ internal sealed class AdWorld : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    public Log Log { get; }
-
-    public World World { get; }
-
     public GameSettings Settings { get; }
 
     public DesktopAdSdk Sdk { get; }
@@ -65,17 +57,9 @@ internal sealed class AdWorld : IDisposable
 
     public int MainThreadId { get; }
 
-    public string AllLogText => string.Join("\n", Log.Entries.Select(e => e.Message));
+    public string AllLogText => AllLog;
 
     public int LogCount(string line) => Log.Entries.Count(e => e.Message == line);
-
-    public void Frames(int count = 1)
-    {
-        for (var k = 0; k < count; k++)
-        {
-            World.Tick(FrameSeconds);
-        }
-    }
 
     /// <summary>Runs frames covering that much game time, in steps of dt.</summary>
     public void Seconds(double seconds, double dt = FrameSeconds)
@@ -110,10 +94,5 @@ internal sealed class AdWorld : IDisposable
         SdkTime(EventDelay);
     }
 
-    public void Dispose()
-    {
-        Sdk.Dispose();
-        _scope.Dispose();
-        World.Dispose();
-    }
+    protected override void OnDispose() => Sdk.Dispose();
 }

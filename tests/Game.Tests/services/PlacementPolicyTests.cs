@@ -163,7 +163,7 @@ public class PlacementPolicyTests
         var holder = Holder(w);
         var balloon = Balloon(w);
 
-        w.Frames();
+        w.Tick();
         Assert.False(balloon.ActiveSelf);
         holder.GuangGaoCheLue(7);
         w.Seconds(130, 0.25);
@@ -178,11 +178,11 @@ public class PlacementPolicyTests
         using var w = new AdWorld(2);
         var holder = Holder(w);
         var balloon = Balloon(w);
-        w.Frames();
+        w.Tick();
         Assert.True(balloon.ActiveSelf);
 
         holder.GuangGaoCheLue(7);
-        w.Frames();
+        w.Tick();
         Assert.False(balloon.ActiveSelf);
         w.Seconds(60, 0.25);
         holder.FeiWu();
@@ -212,7 +212,7 @@ public class PlacementPolicyTests
         var holder = Holder(w);
         holder.GuangGao = true;
 
-        w.Frames();
+        w.Tick();
         Assert.Equal(1, w.Host.AdvertsShown);
         w.Seconds(59, 0.25);
         Assert.Equal(1, w.Host.AdvertsShown);
@@ -299,7 +299,7 @@ public class PlacementPolicyTests
 
         ads.interstitial_bool = interstitial;
         ads.rewardBasedVideo_bool = video;
-        w.Frames();
+        w.Tick();
 
         Assert.Equal(pressable, button.Interactable);
     }
@@ -318,7 +318,7 @@ public class PlacementPolicyTests
         ads.interstitial_bool = true;
         ads.rewardBasedVideo_bool = true;
 
-        w.Frames();
+        w.Tick();
 
         Assert.False(button.Interactable);
     }
@@ -331,11 +331,11 @@ public class PlacementPolicyTests
         var sign = w.World.CreateObject("Sign");
         w.World.CreateObject("Ads").AddComponent<Ads>().g = sign;
 
-        w.Frames();
+        w.Tick();
         Assert.False(sign.ActiveSelf);
         ads.ChuShi();
         w.SdkTime(AdWorld.LoadDelay);
-        w.Frames();
+        w.Tick();
         Assert.True(sign.ActiveSelf);
     }
 
@@ -350,7 +350,7 @@ public class PlacementPolicyTests
         root.AddComponent<XianShi>().tuoZhan = ads;
         ads.interstitial_bool = true;
 
-        w.Frames();
+        w.Tick();
 
         Assert.Equal("interstitial_bool = True", first.Value);
         Assert.Equal("rewardBasedVideo_bool = False", second.Value);

@@ -1,0 +1,28 @@
+using QiaoKuai.Engine.Input;
+
+namespace QiaoKuai.Game;
+
+/// <summary>The player's actions and gamepad buttons as the screens name them.</summary>
+public static class ActionNames
+{
+    public static string Of(string action) => action switch
+    {
+        InputActions.MoveForward => "前进",
+        InputActions.MoveBack => "后退",
+        InputActions.MoveLeft => "左移",
+        InputActions.MoveRight => "右移",
+        InputActions.Walk => "慢走",
+        InputActions.Jump => "跳",
+        InputActions.Crouch => "蹲",
+        InputActions.Use => "用",
+        InputActions.Pause => "暂停",
+        InputActions.TurnLeft => "视角左转",
+        InputActions.TurnRight => "视角右转",
+        InputActions.ZoomIn => "拉近",
+        InputActions.ZoomOut => "拉远",
+        _ => action,
+    };
+
+    /// <summary>A pad button in the game's words ("手柄 A"), any other key as the bindings write it.</summary>
+    public static string Key(KeyCode key) => InputBindings.Describe(key).Replace("Pad ", "手柄 ", StringComparison.Ordinal).Replace("D-pad", "手柄十字键", StringComparison.Ordinal);
+}
