@@ -440,16 +440,10 @@ internal static class AppRunner
             return Failed;
         }
 
-        var stats = host.Renderer.Stats;
-        long drawCalls = 0, triangles = 0, culled = 0;
-        double renderMs = 0;
-        host.FrameDone += _ =>
+        if (options.Level is { } level)
         {
-            renderMs += stats.RenderMs;
-            drawCalls += stats.DrawCalls;
-            triangles += stats.Triangles;
-            culled += stats.Culled;
-        };
+            return BenchLevel(world, host, options, level, frames);
+        }
 
         (int, string)[] scenes = options.Blocks is null
             ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
@@ -459,16 +453,10 @@ internal static class AppRunner
             world.Scenes.LoadNow(index);
             // One frame first so uploads and first-frame set-up are not measured.
             host.Run(1, options.FixedDeltaTime);
-            drawCalls = triangles = culled = 0;
-            renderMs = 0;
-            var clock = Stopwatch.StartNew();
             // --screenshot keeps the block scene's last frame.
             var shot = index == BenchIndex ? options.Screenshot : null;
-            var result = host.Run(frames, options.FixedDeltaTime, shot, frames);
-            var seconds = clock.Elapsed.TotalSeconds;
-            var n = Math.Max(1, result.Frames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
+            var (result, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, shot, frames));
+            Console.WriteLine($"bench {name}: {line}");
             if (result.Outcome == RunOutcome.WindowClosed)
             {
                 break;
@@ -476,6 +464,58 @@ internal static class AppRunner
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// --bench --level N: the level started from the main scene as its icon would start it (its --input script
+    /// playing), then, once it is built and two more seconds have passed, N frames measured at the --fps-cap.
+    /// </summary>
+    private static int BenchLevel(World world, RaylibHost host, AppOptions options, int level, int frames)
+    {
+        Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(world.Log));
+        world.Scenes.LoadNow(Game.MainScene.BuildIndex);
+        if (!Game.MainScene.StartLevel(world, level))
+        {
+            return Failed;
+        }
+
+        var built = false;
+        host.StopWhen = () => built = built || world.FindObjectOfType<Game.ShuJuCuLi>() is { ChushiHua_bool: true };
+        host.Run(1200, options.FixedDeltaTime);
+        host.StopWhen = null;
+        host.Run(120, options.FixedDeltaTime);
+        var (_, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, options.Screenshot, frames));
+        Console.WriteLine($"bench level {level}: {line}");
+        return 0;
+    }
+
+    /// <summary>Runs the frames and says what they cost: rate, time, the process's CPU time a frame, the renderer's counts.</summary>
+    private static (RunResult Result, string Line) Measure(World world, RaylibHost host, Func<RunResult> run)
+    {
+        var stats = host.Renderer.Stats;
+        long drawCalls = 0, triangles = 0, culled = 0, shadowDraws = 0;
+        double renderMs = 0;
+        void Count(int frame)
+        {
+            renderMs += stats.RenderMs;
+            drawCalls += stats.DrawCalls;
+            triangles += stats.Triangles;
+            culled += stats.Culled;
+            shadowDraws += stats.ShadowDrawCalls;
+        }
+
+        host.FrameDone += Count;
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var result = run();
+        var seconds = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        host.FrameDone -= Count;
+        var n = Math.Max(1, result.Frames);
+        return (result, string.Create(CultureInfo.InvariantCulture,
+            $"{result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), CPU {cpuMs / n:0.0} ms/frame, {drawCalls / n} draw calls (+{shadowDraws / n} shadow), {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
     }
 
     private static int BenchHeadless(World world, AppOptions options)

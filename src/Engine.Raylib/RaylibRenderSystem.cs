@@ -222,10 +222,13 @@ public sealed class RaylibRenderSystem : WorldSystem
         Span<Matrix4x4> models = [model, model, model];
         foreach (var material in new[] { flat, textured })
         {
-            DrawSubMesh(gpu, 0, material, model, receive: true);
-            if (InstancingThreshold > 0)
+            foreach (var shaded in new[] { true, false })
             {
-                DrawInstanced(gpu, 0, material, models[..Math.Min(3, InstancingThreshold)], receive: true);
+                DrawSubMesh(gpu, 0, material, model, shaded);
+                if (InstancingThreshold > 0)
+                {
+                    DrawInstanced(gpu, 0, material, models[..Math.Min(3, InstancingThreshold)], shaded);
+                }
             }
         }
 
@@ -267,8 +270,8 @@ public sealed class RaylibRenderSystem : WorldSystem
         var shadowTaps = 0;
         if (camera is not null)
         {
-            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null;
-            Collect(camera, wantShadows);
+            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null && !camera.Orthographic;
+            Collect(camera, wantShadows, MathF.Min(settings.ShadowDistance, camera.FarClip));
             if (wantShadows && DrawShadowMap(camera, settings))
             {
                 // High: a map of twice the resolution, and four filtered taps for a softer edge.
@@ -349,9 +352,10 @@ public sealed class RaylibRenderSystem : WorldSystem
     /// into the back-to-front list, and — when shadows are on — every opaque caster, in view or not, since what
     /// stands off screen can still throw its shadow into it.
     /// </summary>
-    private void Collect(Camera camera, bool casters)
+    private void Collect(Camera camera, bool casters, float shadowReach)
     {
         var cameraPosition = camera.Transform.Position;
+        var reach2 = shadowReach * shadowReach;
         camera.CalculateFrustumPlanes().CopyTo(_planes, 0);
         _transparent.Clear();
         _casters.Clear();
@@ -382,6 +386,9 @@ public sealed class RaylibRenderSystem : WorldSystem
             // pieces, under everything, go last.
             var size = bounds.Size;
             var depthKey = Vector3.DistanceSquared(bounds.Center, cameraPosition) + (MathF.Max(size.X, size.Z) > GroundSize ? 1e12f : 0f);
+            // Only what lies within the shadows' reach reads the shadow map: a texture read is the software
+            // rasteriser's dearest step, and the land far below would pay it for every pixel.
+            var shaded = casters && renderer.ReceiveShadow && bounds.SqrDistance(cameraPosition) < reach2;
             for (var s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 var material = materials.Count == 0 ? _fallbackMaterial : materials[Math.Min(s, materials.Count - 1)] ?? _fallbackMaterial;
@@ -398,11 +405,11 @@ public sealed class RaylibRenderSystem : WorldSystem
 
                 if (transparent)
                 {
-                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), renderer.ReceiveShadow));
+                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), shaded));
                     continue;
                 }
 
-                var key = new BatchKey(gpu, s, material, renderer.ReceiveShadow);
+                var key = new BatchKey(gpu, s, material, shaded);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch(key);
@@ -546,13 +553,15 @@ public sealed class RaylibRenderSystem : WorldSystem
         var centre = new Vector3(MathF.Round(eye.X / 16f) * 16f, height, MathF.Round(eye.Z / 16f) * 16f);
         var place = Matrix4x4.CreateScale(reach * 2f, 1f, reach * 2f) * Matrix4x4.CreateTranslation(centre);
         _seaMaterial.Color = settings.SeaColor;
-        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), receive: true);
+        var shaded = eye.Y - height < MathF.Min(settings.ShadowDistance, camera.FarClip);
+        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), shaded);
     }
 
     /// <summary>The frame's shader for a draw, its per-frame values set on first use this frame.</summary>
-    private LitShader Use(bool instanced, EngineMaterial material)
+    private LitShader Use(bool instanced, EngineMaterial material, bool shaded)
     {
-        var shader = Shader(new ShaderVariant(instanced, _shadowTaps, material.Shader == ShaderNames.Grass, material.MainTexture is not null));
+        var unlit = ShaderNames.IsUnlit(material.Shader);
+        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null));
         if (shader.FrameStamp != _frame)
         {
             shader.FrameStamp = _frame;
@@ -572,7 +581,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
             target.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture
             {
-                Id = _shadowTaps > 0 ? _shadowPass!.DepthTexture : 0,
+                Id = shader.Variant.ShadowTaps > 0 ? _shadowPass!.DepthTexture : 0,
                 Width = _shadowBox.MapSize,
                 Height = _shadowBox.MapSize,
                 Mipmaps = 1,
@@ -626,10 +635,10 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     private void DrawInstanced(GpuMesh gpu, int subMesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> models, bool receive)
     {
-        var shader = Use(instanced: true, material);
+        var shader = Use(instanced: true, material, receive);
         Bind(ref _instancedMaterial, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), receive);
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             unsafe
@@ -648,10 +657,10 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     private void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial material, Matrix4x4 model, bool receive)
     {
-        var shader = Use(instanced: false, material);
+        var shader = Use(instanced: false, material, receive);
         Bind(ref _material, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), receive);
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             DrawMesh(piece, _material, model);
