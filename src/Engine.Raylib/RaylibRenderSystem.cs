@@ -207,6 +207,7 @@ public sealed class RaylibRenderSystem : WorldSystem
                 _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
             }
 
+            // Both maps of the pair, with instanced and single casters.
             _shadowTaps = _shadowPass.Draw(box, _casters, InstancingThreshold, Stats) ? 1 : 0;
             _shadowPass.Draw(box, [_casters[0]], InstancingThreshold, Stats);
             _casters.Clear();
@@ -463,7 +464,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             return false;
         }
 
-        _shadowBox = box;
+        _shadowBox = _shadowPass.SampledBox;
         return true;
     }
 
