@@ -98,6 +98,7 @@ internal static class AppRunner
         {
             ScriptedInputSource? script = null;
             var refused = Failed;
+            var display = new TaskCompletionSource<(bool Msaa, ShadowQuality Shadows)>(TaskCreationOptions.RunContinuationsAsynchronously);
             var prepared = Task.Run(() =>
             {
                 world = CreateWorld(options, log, out script, out refused);
@@ -106,6 +107,10 @@ internal static class AppRunner
                     return false;
                 }
 
+                // The saved display settings first, so the window's thread can get the renderer ready for them.
+                Game.PlayerSettings.Load(world);
+                var saved = DisplaySettings.Of(world);
+                display.TrySetResult((options.Msaa ?? saved.Msaa, ShadowsOf(options) ?? saved.Shadows));
                 Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
                 if (TryLoadFirst(world, options))
                 {
@@ -116,6 +121,12 @@ internal static class AppRunner
                 return false;
             });
             var opened = TryOpen(host.OpenWindow, log, out var why);
+            if (opened && Task.WaitAny(display.Task, prepared) == 0)
+            {
+                var (msaa, shadows) = display.Task.Result;
+                host.PrepareRenderer(msaa, shadows);
+            }
+
             if (!prepared.GetAwaiter().GetResult() || world is null)
             {
                 return refused;
@@ -357,11 +368,14 @@ internal static class AppRunner
     private static Func<bool>? StopCondition(ScriptedInputSource? script, bool headless) =>
         script is null ? null : () => script.Ended || (headless && script.EndTime is null && script.Finished);
 
+    private static ShadowQuality? ShadowsOf(AppOptions options) =>
+        options.Shadows is { } shadows ? Enum.Parse<ShadowQuality>(shadows, ignoreCase: true) : null;
+
     /// <summary>The display switches of the command line, for this run only: the saved settings stay as they were.</summary>
     private static void ApplyDisplay(RaylibHost host, AppOptions options)
     {
         host.MsaaOverride = options.Msaa;
-        host.ShadowsOverride = options.Shadows is { } shadows ? Enum.Parse<ShadowQuality>(shadows, ignoreCase: true) : null;
+        host.ShadowsOverride = ShadowsOf(options);
         if (options.FpsCap is { } cap)
         {
             host.TargetFps = cap;

@@ -115,7 +115,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Opens the window alone, without touching the world, so another thread may build the world's first scene
-    /// meanwhile; <see cref="Open"/> then joins the two. Throws when there is no display to open it on.
+    /// meanwhile; <see cref="Open"/> then joins the two. Throws when there is no display to open it on. The
+    /// renderer gets its GPU side ready before the first frame (<see cref="RaylibRenderSystem.Prepare"/>), at
+    /// once when the caller asks for it with <see cref="PrepareRenderer"/>.
     /// </summary>
     public void OpenWindow()
     {
@@ -161,7 +163,16 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null); // Esc is the game's pause and back key
         SetTargetFPS(Options.TargetFps);
         SetIcon();
-        // The GPU side gets ready now, while the caller may still be building the first scene elsewhere.
+    }
+
+    /// <summary>
+    /// Gets the renderer's GPU side ready with the multisampling and shadows it is given, while the world may still
+    /// be built elsewhere; the window must be open. Without it the first frame does it.
+    /// </summary>
+    public void PrepareRenderer(bool msaa, ShadowQuality shadows)
+    {
+        Renderer.Msaa = msaa;
+        Renderer.Shadows = shadows;
         Renderer.Prepare(_log);
     }
 

@@ -58,6 +58,7 @@ public sealed class RaylibRenderSystem : WorldSystem
     private EngineMesh? _disc;
     private GlFunctions? _gl;
     private Diagnostics.Log? _log;
+    private bool _prepared;
     private SceneTarget? _target;
     private long _layerSequence;
     private double _lastFrameStart = double.NaN;
@@ -195,48 +196,53 @@ public sealed class RaylibRenderSystem : WorldSystem
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         EnsureReady();
+        if (_prepared)
+        {
+            return;
+        }
+
+        // What the first frame will use: the shadow quality and the multisampled buffer as set now.
+        _prepared = true;
         var cube = MeshFactory.Cube();
         var gpu = _meshes!.Get(cube);
         var model = RaylibConvert.ModelMatrix(Matrix4x4.CreateTranslation(0, 0, 5));
-        if (_shadowPass is not null)
+        _shadowTaps = 0;
+        if (_shadowPass is not null && Shadows != ShadowQuality.Off)
         {
-            var box = new ShadowBox(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2), new Vector3(2), 1024);
+            var size = Shadows == ShadowQuality.High ? 2048 : 1024;
+            var box = new ShadowBox(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2), new Vector3(2), size);
             _casters.Clear();
-            for (var i = 0; i < Math.Max(1, InstancingThreshold); i++)
+            _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
+
+            // Both maps of the pair.
+            if (_shadowPass.Draw(box, _casters, InstancingThreshold, Stats))
             {
-                _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
+                _shadowTaps = Shadows == ShadowQuality.High ? 4 : 1;
             }
 
-            // Both maps of the pair, with instanced and single casters.
-            _shadowTaps = _shadowPass.Draw(box, _casters, InstancingThreshold, Stats) ? 1 : 0;
-            _shadowPass.Draw(box, [_casters[0]], InstancingThreshold, Stats);
+            _shadowPass.Draw(box, _casters, InstancingThreshold, Stats);
             _casters.Clear();
             _shadowBox = box;
         }
 
+        _target!.Begin(Msaa, GetRenderWidth(), GetRenderHeight());
         var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
         _frame++;
         _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
+        _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+        DrawRectangleGradientV(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 255));
         BeginMode3D(view);
+        // The kinds the menu's first frame draws: flat colours, single blocks, in and out of the shadows'
+        // reach. A level's instanced and textured kinds compile behind its loading overlay.
         var flat = new EngineMaterial(Color.White);
-        var textured = new EngineMaterial(Color.White) { MainTexture = new Rendering.Texture2D(1, 1, Color.White) };
-        Span<Matrix4x4> models = [model, model, model];
-        foreach (var material in new[] { flat, textured })
-        {
-            foreach (var shaded in new[] { true, false })
-            {
-                DrawSubMesh(gpu, 0, material, model, shaded);
-                if (InstancingThreshold > 0)
-                {
-                    DrawInstanced(gpu, 0, material, models[..Math.Min(3, InstancingThreshold)], shaded);
-                }
-            }
-        }
+        DrawSubMesh(gpu, 0, flat, model, receive: true);
+        DrawSubMesh(gpu, 0, flat, model, receive: false);
 
         _sky!.Draw(_meshes, new RenderSettings { CloudCount = 0 }, Vector3.Zero, new Vector3(0, 0.3f, 1f), 200f, 0, Stats);
         EndMode3D();
+        _target.End();
         _shadowTaps = 0;
-        _target!.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+        _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
     }
 
     private LitShader Shader(ShaderVariant variant)
@@ -252,6 +258,11 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     protected override void Render()
     {
+        if (!_prepared && World is { } world)
+        {
+            Prepare(world.Log);
+        }
+
         EnsureReady();
         var start = _clock.Elapsed.TotalMilliseconds;
         Stats.FrameMs = double.IsNaN(_lastFrameStart) ? 0 : start - _lastFrameStart;
@@ -873,6 +884,7 @@ public sealed class RaylibRenderSystem : WorldSystem
 
         _shaders.Clear();
         _ready = false;
+        _prepared = false;
     }
 
     private readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, EngineMaterial Material, bool Receive);
