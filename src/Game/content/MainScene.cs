@@ -73,6 +73,7 @@ public static class MainScene
         }
 
         state.JiaZaiJieMian();
+        state.GivenLevel = null;
         state.GuanShu = level;
         switcher.GuanQia(2);
         return true;

@@ -111,6 +111,7 @@ public static class PlayTemplate
         }
 
         var state = world.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() ?? CreateGlobal(world);
+        state.GivenLevel = null;
         state.GuanShu = level;
         if (state.GuoDu is { ActiveSelf: false })
         {

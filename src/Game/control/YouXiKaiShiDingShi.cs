@@ -50,7 +50,8 @@ public class YouXiKaiShiDingShi : Behaviour
     private IEnumerator DaoJiShi()
     {
         var state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
-        if (state is not null)
+        // The analytics count the game's own levels, not user levels or test plays.
+        if (state is { GivenLevel: null })
         {
             Tongji.Instance.StartLevel(state.GuanShu);
         }

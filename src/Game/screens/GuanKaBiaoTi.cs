@@ -4,7 +4,7 @@ using QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game;
 
-/// 关卡标题 — shows the number of the level being played on its text.
+/// 关卡标题 — shows the number of the level being played on its text (a user level's title instead).
 public class GuanKaBiaoTi : Behaviour
 {
     public Text? text;
@@ -13,7 +13,7 @@ public class GuanKaBiaoTi : Behaviour
     {
         if (text is not null && TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { } state)
         {
-            text.Value = "第 " + state.GuanShu.ToString(CultureInfo.InvariantCulture) + " 关";
+            text.Value = state.GivenLevel is { } given ? given.Title : "第 " + state.GuanShu.ToString(CultureInfo.InvariantCulture) + " 关";
         }
     }
 }

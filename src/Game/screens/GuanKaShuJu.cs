@@ -99,6 +99,7 @@ public class GuanKaShuJu : Behaviour
         }
 
         shuJuCuLi.JiaZaiJieMian();
+        shuJuCuLi.GivenLevel = null;
         shuJuCuLi.GuanShu = level;
         Geng?.GuanQia(2);
     }

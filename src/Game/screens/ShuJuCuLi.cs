@@ -18,6 +18,12 @@ public class ShuJuCuLi : Behaviour
     /// <summary>Number of the level being played, from 1.</summary>
     public int GuanShu = 1;
 
+    /// <summary>
+    /// A level file to play instead of level <see cref="GuanShu"/> (a user level, the editor's test play); null for
+    /// the numbered levels. Whoever starts a numbered level clears it.
+    /// </summary>
+    public LevelFileRef? GivenLevel;
+
     /// <summary>Total number of levels; a scene setting.</summary>
     public int GuanShu_Zong = 1;
 
