@@ -35,7 +35,7 @@ public sealed partial class EventSystem
     ];
 
     private static readonly KeyCode[] CapturableKeys =
-        [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !IsPadKey(k))];
+        [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !IsPadKey(k) && !InputSystem.IsMouseKey(k))];
 
     private readonly List<Selectable> _candidates = [];
 
