@@ -235,11 +235,12 @@ internal static class AppRunner
             "showcase" => ShowcaseIndex,
             "bench" => BenchIndex,
             "testroom" => TestRoomIndex,
+            "editor" => Game.EditorScene.BuildIndex,
             _ => null,
         };
         if (index is null)
         {
-            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench or testroom.");
+            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench, testroom or editor.");
             return false;
         }
 

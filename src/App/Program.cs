@@ -27,7 +27,7 @@ public static class Program
         var dumpScene = Path("--dump-scene", "Write the scene graph as JSON to FILE at exit.", "FILE");
         var report = Path("--report", "Write the run's outcome as JSON to FILE at exit.", "FILE");
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
-        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom or editor.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
         var logLevel = new Option<string?>("--log-level")
         {

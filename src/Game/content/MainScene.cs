@@ -41,6 +41,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(BuildIndex, SceneName, Build);
         world.Scenes.Register(LoadingIndex, LoadingName, BuildLoading);
+        EditorScene.Register(world);
         if (!world.Templates.Contains(PlayTemplate.Name))
         {
             PlayTemplate.Register(world);
@@ -163,7 +164,7 @@ public static class MainScene
         world.Spawn(canvas);
     }
 
-    private static SceneObject BuildGlobal(World world, SpriteLibrary sprites, MusicSet music)
+    internal static SceneObject BuildGlobal(World world, SpriteLibrary sprites, MusicSet music)
     {
         var global = new SceneObject(GlobalName) { Tag = JingTaiLei.GlobalTag };
         var state = global.AddComponent<ShuJuCuLi>();
@@ -261,7 +262,9 @@ public static class MainScene
         var settings = TextButton("SheZhi", page.Transform, sprites, "设置", Centre, new Vector2(-160f, -240f), new Vector2(280f, 120f), Blue);
         var help = TextButton("BangZhu", page.Transform, sprites, "帮助", Centre, new Vector2(160f, -240f), new Vector2(280f, 120f), Orange);
         var quit = TextButton("TuiChu", page.Transform, sprites, "退出", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 110f), SoftInk);
-        foreach (var b in new[] { start, settings, help, quit })
+        var editor = TextButton("BianJi", page.Transform, sprites, "关卡编辑", Centre, new Vector2(0f, -390f), new Vector2(600f, 100f), Purple);
+        editor.OnClick.AddListener(switcher, s => s.World?.Scenes.Load(EditorScene.BuildIndex));
+        foreach (var b in new[] { start, settings, help, quit, editor })
         {
             b.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         }

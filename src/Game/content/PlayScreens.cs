@@ -52,7 +52,9 @@ public static class PlayScreens
         kit.Buttons.KongJian = [next.SceneObject, hud.Tilt, hud.Stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
 
         // Esc and pad Start pause; on a panel in front (pause, a result, a dialog) Esc is that panel's back action.
-        kit.Canvas.AddComponent<PauseShortcut>().Pause = pause;
+        var shortcut = kit.Canvas.AddComponent<PauseShortcut>();
+        shortcut.Pause = pause;
+        TestPlay(kit, shortcut, results);
 
         kit.Screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
         Wire(uidt, death, hud.Interact, hud.Dialogue, hud.Stick, hud.Jump, hud.Crouch);
@@ -202,6 +204,20 @@ public static class PlayScreens
         var godView = TextButton("ShangDi", top.Transform, sprites, "上帝视角", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(320f, 110f), Purple);
         godView.OnClick.AddListener(kit.Screens, s => s.GuangGao_ShangDi());
         return top;
+    }
+
+    // A test play from the editor: the way back beside the pause button, which the pause key takes.
+    private static void TestPlay(Kit kit, PauseShortcut shortcut, SceneObject results)
+    {
+        var top = kit.Canvas.Transform.Find("DingLan")!;
+        var back = TextButton("FanHuiBianJi", top, kit.Sprites, TestPlayReturn.ReturnText, new Vector2(0f, 1f), new Vector2(190f, -50f), new Vector2(300f, 110f), Purple);
+        back.OnClick.AddListener(kit.Buttons, z => z.FanHui(0));
+        var hint = Label("AnJian", back.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(200f, 36f));
+        hint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
+        var way = kit.Canvas.AddComponent<TestPlayReturn>();
+        way.Return = back;
+        way.Shortcut = shortcut;
+        way.BackCaptions = [.. results.SelfAndDescendants().Where(o => o.Name == "FanHui").Select(o => o.Transform.Find("Text")?.SceneObject.GetComponent<Text>())];
     }
 
     // The countdown sits over the controls and under every dialog; it never takes a click.

@@ -33,6 +33,7 @@ public sealed class EditorSession
 
     private (EditorLevel Level, EditorSelection Selection)? _gesture;
     private IReadOnlyList<LevelProblem>? _problems;
+    private string? _lastMerge;
 
     public EditorSession(FanBianLi builder)
     {
@@ -100,12 +101,17 @@ public sealed class EditorSession
         Changed();
     }
 
+    /// <summary>Something the editor shows changed (a message, a dialog's page): whatever shows the session looks again.</summary>
+    public void Touch() => Changed(_lastMerge);
+
     /// <summary>The level has been written: it counts as unchanged from here.</summary>
     public void MarkSaved() => Modified = false;
 
-    private void Changed()
+    private void Changed(string? merge = null)
     {
         _problems = null;
+        // Anything else between two changes with one key makes them two steps.
+        _lastMerge = merge;
         Version++;
     }
 
@@ -113,7 +119,11 @@ public sealed class EditorSession
     /// One change: the level before it goes to the history. A change that leaves the level as it was is no change
     /// and leaves no step to undo.
     /// </summary>
-    public bool Change(string what, Action edit)
+    /// <param name="merge">
+    /// Changes with the same key, one right after the other, are one step to undo: a slider dragged or nudged
+    /// along is one change.
+    /// </param>
+    public bool Change(string what, Action edit, string? merge = null)
     {
         ArgumentNullException.ThrowIfNull(edit);
         var before = Level.Copy();
@@ -122,18 +132,18 @@ public sealed class EditorSession
         edit();
         if (Level.ToJson() == json)
         {
-            Changed();
+            Changed(_lastMerge);
             return false;
         }
 
-        if (_gesture is null)
+        if (_gesture is null && (merge is null || merge != _lastMerge))
         {
             History.Record(before, selection, what);
         }
 
         Modified = true;
         Message = what;
-        Changed();
+        Changed(merge);
         return true;
     }
 
