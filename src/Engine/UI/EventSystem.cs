@@ -166,6 +166,12 @@ public sealed partial class EventSystem : WorldSystem
         {
             var touch = touches[i];
             var id = touch.FingerId;
+            if (WheelPinch.IsPinchFinger(id))
+            {
+                // The wheel's pinch is a zoom, not two fingers: over a button it would press it.
+                continue;
+            }
+
             _seen.Add(id);
             var hit = Raycast(touch.Position);
             if (hit is not null)

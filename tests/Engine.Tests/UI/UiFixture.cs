@@ -11,6 +11,18 @@ internal sealed class PointerSource : IInputSource
 
     public HashSet<KeyCode> Keys { get; } = [];
 
+    /// <summary>The desktop's wheel: its steps for the next frame, played as the pinch the desktop plays.</summary>
+    public WheelPinch Pinch { get; } = WheelPinch.ForZoom();
+
+    private float _wheel;
+
+    /// <summary>Turns the wheel over a point: one frame of steps, then the pinch plays out.</summary>
+    public void Wheel(float steps, Vector2 at)
+    {
+        _wheel += steps;
+        Pinch.AddSteps(steps, at);
+    }
+
     public void Sample(RawInput into, double unscaledTime)
     {
         foreach (var (id, at) in Fingers)
@@ -19,6 +31,9 @@ internal sealed class PointerSource : IInputSource
         }
 
         into.KeysHeld.UnionWith(Keys);
+        into.WheelDelta += _wheel;
+        _wheel = 0;
+        Pinch.Sample(into);
     }
 }
 
