@@ -134,9 +134,14 @@ internal sealed class ScreensWorld : FixtureWorld
         Assert.True(RunUntil(() => State.ChushiHua_bool, 600), "the level was not built:\n" + AllLog);
     }
 
-    /// <summary>The menu route into a level: start, then the icon of that level.</summary>
+    /// <summary>The menu route into a level: start, then the icon of that level (opened first when it is locked, as if the one before were finished).</summary>
     public void EnterLevel(int level)
     {
+        if (!GuanKaJinDu.IsOpen(World, level))
+        {
+            Store.SetInt(SavedKeys.HighestLevel, level - 1);
+        }
+
         Press(TitlePage, "KaiShi");
         Tick();
         var icon = level == 1 ? LevelSelect.icon! : LevelSelect.icons[level - 2]!;
