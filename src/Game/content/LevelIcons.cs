@@ -32,7 +32,7 @@ public static class LevelIcons
     public static readonly Color DoneFace = Green;
     public static readonly Color LockedFace = Grey;
     public static readonly Color LitStar = Yellow;
-    public static readonly Color DarkStar = new(1f, 1f, 1f, 0.35f);
+    public static readonly Color DarkStar = new(0.15f, 0.2f, 0.25f, 0.28f);
 
     /// <summary>
     /// A paged list named <paramref name="name"/> in the middle of <paramref name="parent"/> with four columns of two
@@ -82,8 +82,8 @@ public static class LevelIcons
         var button = icon.AddComponent<Button>();
         button.TargetGraphic = face;
         button.DisabledColor = new Color(1f, 1f, 1f, 0.6f);
-        Label(NumberChild, icon.Transform, "1", 84f, Color.White, Centre, new Vector2(0f, 38f), new Vector2(220f, 100f)).ShadowColor = TextShadow;
-        Label(NameChild, icon.Transform, "", 34f, Color.White, Centre, new Vector2(0f, -30f), new Vector2(240f, 46f)).ShadowColor = TextShadow;
+        Label(NumberChild, icon.Transform, "1", 84f, Color.White, Centre, new Vector2(0f, 44f), new Vector2(220f, 100f)).ShadowColor = TextShadow;
+        Label(NameChild, icon.Transform, "", 34f, Color.White, Centre, new Vector2(0f, -22f), new Vector2(240f, 46f)).ShadowColor = TextShadow;
 
         var stars = Element(StarsChild, icon.Transform, Centre, new Vector2(0f, -80f), new Vector2(180f, 50f));
         for (var k = 0; k < GuanKaJinDu.MaxStars; k++)
@@ -98,7 +98,7 @@ public static class LevelIcons
         AddImage(tick, DoneFace, sprites.Get("check")).RaycastTarget = false;
         done.SetActive(false);
 
-        var lockIcon = Element(LockChild, icon.Transform, Centre, new Vector2(0f, -62f), new Vector2(80f, 80f));
+        var lockIcon = Element(LockChild, icon.Transform, Centre, new Vector2(0f, -80f), new Vector2(58f, 58f));
         AddImage(lockIcon, Color.White, sprites.Get("lock")).RaycastTarget = false;
         lockIcon.SetActive(false);
         return icon;

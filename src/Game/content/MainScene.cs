@@ -296,7 +296,7 @@ public static class MainScene
     private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher)
     {
         var page = Stretch(LevelPageName, canvas.Transform);
-        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 880f));
+        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 800f));
         Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
         Panel(band, sprites, DeepSky);
@@ -323,6 +323,12 @@ public static class MainScene
             }
         });
         level.icon = icon;
+
+        // The stars earned, all levels together, under the grid's right edge.
+        var total = Element("ZongXing", card.Transform, Centre, new Vector2(470f, -295f), new Vector2(260f, 60f));
+        var star = Element("XingXing", total.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
+        level.ZongXing = Label("Text", total.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
         return page;
     }
 

@@ -25,6 +25,9 @@ public class GuanKaShuJu : Behaviour
 
     public ChangJingGuanLi? Geng;
 
+    /// <summary>The stars of every level together, "12 / 48", when the page shows them.</summary>
+    public Text? ZongXing;
+
     protected override void Awake() => shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void OnEnable() => ChuShiHua();
@@ -73,6 +76,12 @@ public class GuanKaShuJu : Behaviour
                     LevelIcons.Fill(o, entries[k]);
                 }
             }
+        }
+
+        if (ZongXing is not null)
+        {
+            var stars = GuanKaJinDu.Totals(TheWorld.Prefs, shown.Count).Stars;
+            ZongXing.Value = string.Create(CultureInfo.InvariantCulture, $"{stars} / {shown.Count * GuanKaJinDu.MaxStars}");
         }
 
         FocusHighestOpen(shown);

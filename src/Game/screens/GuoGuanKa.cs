@@ -127,9 +127,14 @@ public class GuoGuanKa : Behaviour
         return "三星 " + Whole(level.ThreeStars) + " 秒内 · 两星 " + Whole(level.TwoStars) + " 秒内";
     }
 
-    /// <summary>"已通过 16 / 16 关，共 40 / 48 颗星".</summary>
-    public static string Summary(int cleared, int levels, int stars) =>
-        string.Create(CultureInfo.InvariantCulture, $"已通过 {cleared} / {levels} 关，共 {stars} / {levels * GuanKaJinDu.MaxStars} 颗星");
+    /// <summary>"全部 16 关都已通过，共获得 40 / 48 颗星", or "已通过 12 / 16 关，…" while some are not.</summary>
+    public static string Summary(int cleared, int levels, int stars)
+    {
+        var most = levels * GuanKaJinDu.MaxStars;
+        return cleared >= levels
+            ? string.Create(CultureInfo.InvariantCulture, $"全部 {levels} 关都已通过，共获得 {stars} / {most} 颗星")
+            : string.Create(CultureInfo.InvariantCulture, $"已通过 {cleared} / {levels} 关，共获得 {stars} / {most} 颗星");
+    }
 
     private static string Whole(float? seconds) => (seconds ?? 0f).ToString("0.#", CultureInfo.InvariantCulture);
 
