@@ -19,8 +19,9 @@ public static class VictoryCard
     public const string FinalRowName = "AnNiu_ZuiHou";
     public const string RewardName = "JiangLi";
     public const string SummaryName = "ZongJie";
+    public const string NewBestName = "XinJiLu";
 
-    private static readonly Vector2 CardSize = new(900f, 860f);
+    private static readonly Vector2 CardSize = new(900f, 800f);
 
     /// <summary>Builds the card under the result holder; returns it and its next-level button.</summary>
     public static (SceneObject Card, Button Next) Build(Transform results, SpriteLibrary sprites, SIWangZhanTing buttons, GuanKaJiShi clock)
@@ -31,18 +32,22 @@ public static class VictoryCard
         face.jiShi = clock;
         face.BiaoTi = card.Transform.Find("Title")?.Find("Text")?.SceneObject.GetComponent<Text>();
         face.XingXing = Stars(card, sprites);
-        face.MingZi = Label("MingZi", card.Transform, "", 46f, Ink, Centre, new Vector2(0f, 175f), new Vector2(820f, 70f));
-        face.ShiJian = Label("ShiJian", card.Transform, "", 42f, Ink, Centre, new Vector2(-200f, 112f), new Vector2(400f, 64f));
-        face.ZuiJia = Label("ZuiJia", card.Transform, "", 42f, DeepSky, Centre, new Vector2(200f, 112f), new Vector2(420f, 64f));
-        face.BiaoZhun = Label("BiaoZhun", card.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, 62f), new Vector2(820f, 48f));
+        face.MingZi = Label("MingZi", card.Transform, "", 46f, Ink, Centre, new Vector2(0f, 145f), new Vector2(820f, 70f));
+        face.ShiJian = Label("ShiJian", card.Transform, "", 42f, Ink, Centre, new Vector2(-200f, 82f), new Vector2(400f, 64f));
+        face.ZuiJia = Label("ZuiJia", card.Transform, "", 42f, DeepSky, Centre, new Vector2(200f, 82f), new Vector2(420f, 64f));
+        face.BiaoZhun = Label("BiaoZhun", card.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, 32f), new Vector2(820f, 48f));
         (face.JiangLi, face.JiangLiText) = Reward(card, sprites);
-        face.ZongJie = Label(SummaryName, card.Transform, "", 42f, Ink, Centre, new Vector2(0f, -110f), new Vector2(820f, 70f));
+        var record = Label(NewBestName, card.Transform, GuoGuanKa.NewBestText, 46f, Orange, Centre, new Vector2(0f, -25f), new Vector2(620f, 64f));
+        record.ShadowColor = new Color(0f, 0f, 0f, 0.12f);
+        face.XinJiLu = record.SceneObject;
+        face.XinJiLu.SetActive(false);
+        face.ZongJie = Label(SummaryName, card.Transform, "", 42f, Ink, Centre, new Vector2(0f, -140f), new Vector2(820f, 70f));
 
-        var next = TextButton(NextName, card.Transform, sprites, "下一关", Centre, new Vector2(0f, -110f), new Vector2(560f, 112f), Green);
+        var next = TextButton(NextName, card.Transform, sprites, "下一关", Centre, new Vector2(0f, -140f), new Vector2(560f, 112f), Green);
         next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
         face.XiaYiGuan = next.SceneObject;
 
-        var row = Element(RowName, card.Transform, Centre, new Vector2(0f, -270f), new Vector2(820f, 110f));
+        var row = Element(RowName, card.Transform, Centre, new Vector2(0f, -290f), new Vector2(820f, 110f));
         var retry = TextButton("ChongLai", row.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, 0f), new Vector2(270f, 110f), Orange);
         var levels = TextButton("FanHui", row.Transform, sprites, "选择关卡", Centre, new Vector2(150f, 0f), new Vector2(270f, 110f), Blue);
         retry.OnClick.AddListener(buttons, z => z.FanHui(2));
@@ -50,7 +55,7 @@ public static class VictoryCard
         face.PuTong = row;
         face.PuTongFanHui = levels;
 
-        var finalRow = Element(FinalRowName, card.Transform, Centre, new Vector2(0f, -270f), new Vector2(840f, 100f));
+        var finalRow = Element(FinalRowName, card.Transform, Centre, new Vector2(0f, -290f), new Vector2(840f, 100f));
         var finalRetry = TextButton("ChongLai", finalRow.Transform, sprites, "再玩一次", Centre, new Vector2(-280f, 0f), new Vector2(260f, 100f), Orange);
         var finalLevels = TextButton("FanHui", finalRow.Transform, sprites, "选择关卡", Centre, new Vector2(0f, 0f), new Vector2(260f, 100f), Blue);
         var finalMenu = TextButton("ZhuCaiDan", finalRow.Transform, sprites, "返回主菜单", Centre, new Vector2(280f, 0f), new Vector2(260f, 100f), SoftInk);
@@ -76,7 +81,7 @@ public static class VictoryCard
             var middle = k == 1;
             var size = middle ? 140f : 110f;
             var star = Element("XingXing" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform, Centre,
-                new Vector2((k - 1) * 160f, middle ? 270f : 252f), new Vector2(size, size));
+                new Vector2((k - 1) * 160f, middle ? 240f : 222f), new Vector2(size, size));
             var image = AddImage(star, GuoGuanKa.DarkStar, sprites.Get("star"));
             image.RaycastTarget = false;
             stars[k] = image;
@@ -87,7 +92,7 @@ public static class VictoryCard
 
     private static (SceneObject Reward, Text Line) Reward(SceneObject card, SpriteLibrary sprites)
     {
-        var reward = Element(RewardName, card.Transform, Centre, new Vector2(0f, 5f), new Vector2(620f, 64f));
+        var reward = Element(RewardName, card.Transform, Centre, new Vector2(0f, -25f), new Vector2(620f, 64f));
         Panel(reward, sprites, Yellow.WithAlpha(0.35f)).RaycastTarget = false;
         var coin = Element("JinBi", reward.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(54f, 54f), new Vector2(0f, 0.5f));
         AddImage(coin, Color.White, sprites.Get("coin")).RaycastTarget = false;

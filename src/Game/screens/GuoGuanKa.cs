@@ -36,6 +36,9 @@ public class GuoGuanKa : Behaviour
     /// <summary>"最佳 11.8 秒", or the new record.</summary>
     public Text? ZuiJia;
 
+    /// <summary>"新纪录！", shown when the run beat the level's best time (in the reward's place; the first finish has no old time to beat).</summary>
+    public SceneObject? XinJiLu;
+
     /// <summary>The par times the stars are earned against.</summary>
     public Text? BiaoZhun;
 
@@ -100,7 +103,8 @@ public class GuoGuanKa : Behaviour
         var level = record?.Level ?? (state is null ? null : GuanKaXinXi.For(TheWorld).Get(state.GuanShu));
         Set(MingZi, level is null ? "" : LevelLine(level));
         Set(ShiJian, "用时 " + SecondsText(record?.Seconds));
-        Set(ZuiJia, record is { NewBest: true, BestBefore: not null } ? NewBestText + " 最佳 " + SecondsText(record.Best) : "最佳 " + SecondsText(record?.Best));
+        Set(ZuiJia, "最佳 " + SecondsText(record?.Best));
+        XinJiLu?.SetActive(record is { NewBest: true, BestBefore: not null, Money: 0 });
         Set(BiaoZhun, level is { HasPar: true } ? ParLine(level) : "");
         JiangLi?.SetActive(record is { Money: > 0 });
         if (record is { Money: > 0 })

@@ -148,6 +148,12 @@ public class LevelSelectTests
         Assert.Equal(1, pages.Page);
         fx.Play("0 wheel 1 640 360\n+0.3 mouse 640 360");
         Assert.Equal(0, pages.Page);
+
+        // And the mouse clicks the arrows (window pixels, 1280 by 720, y up).
+        fx.Play("0 tap 1090 347");
+        Assert.Equal(1, pages.Page);
+        fx.Play("0 tap 190 347");
+        Assert.Equal(0, pages.Page);
         Assert.True(fx.LevelPage.ActiveInHierarchy);
         Assert.False(fx.Holder.ActiveSelf);
     }

@@ -116,6 +116,7 @@ public class ProgressionTests
                 Assert.Equal([GuoGuanKa.LitStar, GuoGuanKa.LitStar, GuoGuanKa.LitStar], card.XingXing.Select(s => s!.Color));
                 Assert.True(card.JiangLi!.ActiveSelf);
                 Assert.Equal("首次通关奖励 +100", card.JiangLiText!.Value);
+                Assert.False(card.XinJiLu!.ActiveSelf); // a first time beats no old one
                 Assert.Equal("XiaYiGuan", fx.Focused?.Name);
 
                 // Back on the level select: level 2 is open, level 1 shows its mark and its three stars.
@@ -140,6 +141,7 @@ public class ProgressionTests
                 Assert.Equal(1, card.XingXing.Count(s => s!.Color == GuoGuanKa.LitStar));
                 Assert.Equal("最佳 " + GuoGuanKa.SecondsText(first), card.ZuiJia!.Value);
                 Assert.False(card.JiangLi!.ActiveSelf);
+                Assert.False(card.XinJiLu!.ActiveSelf);
             }
 
             // What was won is on disk: a new start reads it back.
@@ -153,6 +155,28 @@ public class ProgressionTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void AFasterReplay_SetsANewBestAndMoreStars_AndTheCardSaysSo()
+    {
+        using var fx = World(seed: p =>
+        {
+            p.SetInt(SavedKeys.HighestLevel, 1);
+            p.SetInt(SavedKeys.Stars(1), 1);
+            p.SetFloat(SavedKeys.BestTime(1), 30f);
+        });
+        fx.EnterLevel(1);
+
+        var seconds = WalkToTheGoal(fx);
+
+        var card = Card(fx);
+        Assert.True(card.XinJiLu!.ActiveSelf);
+        Assert.False(card.JiangLi!.ActiveSelf);
+        Assert.Equal("最佳 " + GuoGuanKa.SecondsText(seconds), card.ZuiJia!.Value);
+        Assert.Equal(seconds, GuanKaJinDu.BestTime(fx.Store, 1));
+        Assert.Equal(3, GuanKaJinDu.Stars(fx.Store, 1));
+        Assert.Equal(0, JingTaiLei.GetQian());
     }
 
     [Fact]
