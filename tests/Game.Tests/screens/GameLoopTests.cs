@@ -115,7 +115,7 @@ public class GameLoopTests
     }
 
     // A straight run from the start to the goal, clear of the template's fixed pieces at the origin.
-    private const string RunToTheGoal = """
+    internal const string RunToTheGoal = """
         {
           "roots": [
             { "name": "DiBan", "position": [0, 0, 0], "tag": "BuBeiDang" },

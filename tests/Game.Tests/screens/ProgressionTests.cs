@@ -15,18 +15,6 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// </summary>
 public class ProgressionTests
 {
-    // A walk of three metres from the start to the goal, clear of the template's fixed pieces at the origin.
-    private const string RunToTheGoal = """
-        {
-          "roots": [
-            { "name": "DiBan", "position": [0, 0, 0], "tag": "BuBeiDang" },
-            { "name": "Player", "position": [0, 0.05, -5], "tag": "Player" },
-            { "name": "MuKuai", "position": [-3, 0.5, 0] },
-            { "name": "GuoGuan", "position": [0, 0, -2] }
-          ]
-        }
-        """;
-
     // Level 1's pars sit between a run that walks at once (about a second) and one that waits three seconds first.
     private const string Table = """
         { "levels": [
@@ -38,7 +26,7 @@ public class ProgressionTests
     private static readonly Lazy<byte[]> Level = new(() =>
     {
         using var authoring = new AuthoringWorld();
-        return authoring.Export(LevelSource.Parse(RunToTheGoal), "V1");
+        return authoring.Export(LevelSource.Parse(GameLoopTests.RunToTheGoal), "V1");
     });
 
     private static ScreensWorld World(int levels = 3, Action<IPreferenceStore>? seed = null, string? prefsFile = null) =>
