@@ -272,6 +272,7 @@ public static class MainScene
         masterSwitch.sOn = sprites.Get("circle");
         masterSwitch.sOff = sprites.Get("button_round");
         master.OnClick.AddListener(masterSwitch, k => k.kai());
+        WalletBadge.Build(page.Transform, sprites, new Vector2(1f, 1f), new Vector2(-40f, -190f));
         // Esc on the title page asks whether to quit.
         Keys(page, quit, start);
         buttons = new TitleButtons(start, settings, help, quit);

@@ -11,8 +11,17 @@ internal sealed class PointerSource : IInputSource
 
     public HashSet<KeyCode> Keys { get; } = [];
 
+    /// <summary>Where the mouse pointer is, when set.</summary>
+    public Vector2? Mouse { get; set; }
+
+    /// <summary>Wheel steps of the next frame only.</summary>
+    public float Wheel { get; set; }
+
     public void Sample(RawInput into, double unscaledTime)
     {
+        into.MousePosition = Mouse;
+        into.WheelDelta += Wheel;
+        Wheel = 0;
         foreach (var (id, at) in Fingers)
         {
             into.Contacts[id] = at;
