@@ -16,7 +16,6 @@ public static class EconomyScreens
     public const string SignInEntry = "QianDaoRuKou";
     public const string LotteryEntry = "ChouJiangRuKou";
     public const string FreeMoneyEntry = "MianFeiRuKou";
-    public const string WalletName = "Wallet";
 
     private static readonly Vector2 EntrySize = new(300f, 116f);
 
@@ -29,9 +28,9 @@ public static class EconomyScreens
         Entry(titlePage, sprites, FreeMoneyEntry, "免费钞票", -150f, Green, FreeMoneyScreen.Build(canvas, sprites));
     }
 
-    /// <summary>Where a screen's wallet label sits: the card's lower left corner.</summary>
-    public static SceneObject WalletSlot(SceneObject card) =>
-        Element(WalletName, card.Transform, Vector2.Zero, new Vector2(40f, 30f), new Vector2(360f, 96f));
+    /// <summary>A screen's wallet label, in the card's lower left corner.</summary>
+    public static JiBiShiJian Wallet(SceneObject card, SpriteLibrary sprites) =>
+        WalletBadge.Build(card.Transform, sprites, Vector2.Zero, new Vector2(40f, 30f));
 
     private static void Entry(SceneObject page, SpriteLibrary sprites, string name, string caption, float y, Color colour, SceneObject screen)
     {

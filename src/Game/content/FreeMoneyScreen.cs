@@ -41,7 +41,7 @@ public static class FreeMoneyScreen
         var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -310f), new Vector2(360f, 100f), SoftInk);
         close.OnClick.AddListener(dialog.Transform, t => Musice_BaoLiu.Click(t.SceneObject.World));
         close.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
-        EconomyScreens.WalletSlot(card);
+        EconomyScreens.Wallet(card, sprites);
         Keys(dialog, close, moneyButton, timeButton, close);
         dialog.SetActive(false);
         return dialog;

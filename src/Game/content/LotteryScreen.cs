@@ -65,7 +65,7 @@ public static class LotteryScreen
         wheel.button_Anjian = [paid, video, collect];
         wheel.DengDai = [close, advert];
 
-        EconomyScreens.WalletSlot(card);
+        EconomyScreens.Wallet(card, sprites);
         Keys(dialog, close, paid, video, advert, close);
         MainScene.Placement(dialog, Placement);
         dialog.SetActive(false);

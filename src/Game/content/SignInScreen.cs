@@ -55,7 +55,7 @@ public static class SignInScreen
         var close = TextButton("GuanBi", card.Transform, sprites, "关闭", Centre, new Vector2(0f, -370f), new Vector2(360f, 100f), SoftInk);
         close.OnClick.AddListener(dialog.Transform, t => Musice_BaoLiu.Click(t.SceneObject.World));
         close.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
-        EconomyScreens.WalletSlot(card);
+        EconomyScreens.Wallet(card, sprites);
         Keys(dialog, close, sign, twice, close);
         dialog.SetActive(false);
         return dialog;

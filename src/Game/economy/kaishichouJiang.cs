@@ -106,12 +106,18 @@ public sealed class kaishichouJiang : Behaviour
         _ => 9,
     };
 
+    /// <summary>A winning cell by the cells' weights: r, a whole number from 1 to 999, mapped by <see cref="ZhongJiangHao1"/>.</summary>
+    public static int DrawWinner(Random random) => ZhongJiangHao1(SuiJiShu.GetRandoms1(1, 1000, random)[0]);
+
+    /// <summary>The fast moves of a spin: a whole number from 60 to 79.</summary>
+    public static int DrawFastMoves(Random random) => SuiJiShu.GetRandoms1(60, 80, random)[0];
+
     /// <summary>Draws the coming spin (its fast moves and its winning cell) and writes the cells' amounts and icons.</summary>
     private void ChouQu()
     {
         var random = EconomyRandom.Of(TheWorld);
-        ZhuangDongShu = SuiJiShu.GetRandoms1(60, 80, random)[0];
-        ZhongJiangHao = ZhongJiangHao1(SuiJiShu.GetRandoms1(1, 1000, random)[0]);
+        ZhuangDongShu = DrawFastMoves(random);
+        ZhongJiangHao = DrawWinner(random);
         Log.Debug(ZhuangDongShu.ToString(CultureInfo.InvariantCulture) + " #### " + ZhongJiangHao.ToString(CultureInfo.InvariantCulture));
         for (var k = 0; k < QianShu.Length; k++)
         {
