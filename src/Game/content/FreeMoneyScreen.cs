@@ -29,7 +29,7 @@ public static class FreeMoneyScreen
         moneyButton.OnClick.AddListener(money, m => Musice_BaoLiu.Click(m.World));
         moneyButton.OnClick.AddListener(money, m => m.GuangGao());
         money.AnNiu = moneyButton.SceneObject;
-        money.ShengYu = Label("ShengYu", moneyRow.Transform, "", 36f, Ink, Centre, new Vector2(0f, -60f), new Vector2(900f, 56f));
+        money.ShengYu = Label("ShengYu", moneyRow.Transform, "", 36f, Ink, Centre, new Vector2(0f, -72f), new Vector2(900f, 56f));
 
         var timeRow = Row(card, "GuangGaoJiaShiJian", -130f);
         var time = timeRow.AddComponent<GuangGaoJiaShiJian>();
