@@ -1,4 +1,3 @@
-using System.Globalization;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.UI;
 
@@ -6,8 +5,7 @@ namespace QiaoKuai.Game;
 
 /// 抽奖 — the weekly advert spin: a clicked host advert gives the wheel a free spin, three times a Monday-based week.
 // It sits on the advert-spin row and shows or hides its button (AnNiu). At every opening the week is read
-// afresh: a new week starts the count again, unless the clock reads a day before the last advert spin (set
-// back), when the count stands. A used-up week hides the button at the opening, not only after a grant.
+// afresh (OpenPeriod); a used-up week hides the button at the opening, not only after a grant.
 public sealed class ChouJiang : SuZhuJiangLi
 {
     /// <summary>The host's reward kind of the advert spin on the desktop.</summary>
@@ -29,21 +27,12 @@ public sealed class ChouJiang : SuZhuJiangLi
     /// <summary>The line that says how many advert spins are left this week.</summary>
     public Text? ShengYu;
 
-    private DateTime today;
-    private DateTime signData;
-
     /// <summary>Advert spins taken this week.</summary>
     public int TakenThisWeek => TheWorld.Prefs.GetInt(SavedKeys.LotteryAdCount, 0);
 
     protected override void OnEnable()
     {
-        today = LocalClock.Now(TheWorld);
-        signData = JingTaiLei.ReadDateTime(SavedKeys.LotteryAdDate);
-        if (!JingTaiLei.IsSameWeek(today, signData) && !LocalClock.IsSetBack(today, signData))
-        {
-            TheWorld.Prefs.DeleteKey(SavedKeys.LotteryAdCount);
-        }
-
+        OpenPeriod(SavedKeys.LotteryAdCount, SavedKeys.LotteryAdDate, JingTaiLei.IsSameWeek);
         ShuaXin();
     }
 
@@ -56,9 +45,7 @@ public sealed class ChouJiang : SuZhuJiangLi
 
     protected override void JiangLi()
     {
-        var count = TakenThisWeek + 1;
-        TheWorld.Prefs.SetInt(SavedKeys.LotteryAdCount, count);
-        JingTaiLei.WriteDateTime(SavedKeys.LotteryAdDate, LocalClock.IsSetBack(today, signData) ? signData : today);
+        RecordReward(SavedKeys.LotteryAdCount, SavedKeys.LotteryAdDate);
         ShuaXin();
         if (ChouJiang_ZhuanPan?.GetComponent<kaishichouJiang>() is { } wheel)
         {
@@ -79,9 +66,7 @@ public sealed class ChouJiang : SuZhuJiangLi
         AnNiu?.SetActive(policy && count < PerWeek);
         if (ShengYu is not null)
         {
-            ShengYu.Value = !policy ? MianFeiJinBi.NoAdvertsLine
-                : count < PerWeek ? LeftPrefix + (PerWeek - count).ToString(CultureInfo.InvariantCulture) + LeftSuffix
-                : UsedUpLine;
+            ShengYu.Value = LeftLine(policy, PerWeek - count, LeftPrefix, LeftSuffix, UsedUpLine);
         }
     }
 }

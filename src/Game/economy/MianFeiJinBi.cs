@@ -6,8 +6,7 @@ namespace QiaoKuai.Game;
 
 /// 免费金币 — free money: a clicked host advert pays 500, at most five times a calendar day.
 // It sits on the free-money row, which shows or hides its button (AnNiu): a button that hid itself would never
-// be enabled again to see the next day. At every opening the day is read afresh; a new day starts the count
-// again, unless the clock reads a day before the last reward (set back), when the count stands.
+// be enabled again to see the next day. At every opening the day is read afresh (OpenPeriod).
 public sealed class MianFeiJinBi : SuZhuJiangLi
 {
     public const int Kind = 1;
@@ -28,21 +27,12 @@ public sealed class MianFeiJinBi : SuZhuJiangLi
     /// <summary>The line that says how many rewards are left today.</summary>
     public Text? ShengYu;
 
-    private DateTime today;
-    private DateTime signData;
-
     /// <summary>Rewards taken today.</summary>
     public int TakenToday => TheWorld.Prefs.GetInt(SavedKeys.FreeMoneyCount, 0);
 
     protected override void OnEnable()
     {
-        today = LocalClock.Now(TheWorld);
-        signData = JingTaiLei.ReadDateTime(SavedKeys.FreeMoneyDate);
-        if (!JingTaiLei.IsOneDay(today, signData) && !LocalClock.IsSetBack(today, signData))
-        {
-            TheWorld.Prefs.DeleteKey(SavedKeys.FreeMoneyCount);
-        }
-
+        OpenPeriod(SavedKeys.FreeMoneyCount, SavedKeys.FreeMoneyDate, JingTaiLei.IsOneDay);
         ShuaXin();
     }
 
@@ -51,13 +41,10 @@ public sealed class MianFeiJinBi : SuZhuJiangLi
 
     protected override void JiangLi()
     {
-        var count = TakenToday;
         Payout.Add(Amount);
         new GuangGaoTool().TuShi(GrantedText);
-        // The later of the two days is kept, so a clock set back cannot start the count again.
-        JingTaiLei.WriteDateTime(SavedKeys.FreeMoneyDate, LocalClock.IsSetBack(today, signData) ? signData : today);
-        TheWorld.Prefs.SetInt(SavedKeys.FreeMoneyCount, count + 1);
-        Log.Debug((count + 1).ToString(CultureInfo.InvariantCulture));
+        var count = RecordReward(SavedKeys.FreeMoneyCount, SavedKeys.FreeMoneyDate);
+        Log.Debug(count.ToString(CultureInfo.InvariantCulture));
         TheWorld.Prefs.Save();
         ShuaXin();
     }
@@ -72,9 +59,7 @@ public sealed class MianFeiJinBi : SuZhuJiangLi
         AnNiu?.SetActive(policy && count < PerDay);
         if (ShengYu is not null)
         {
-            ShengYu.Value = !policy ? NoAdvertsLine
-                : count < PerDay ? LeftPrefix + (PerDay - count).ToString(CultureInfo.InvariantCulture) + LeftSuffix
-                : UsedUpLine;
+            ShengYu.Value = LeftLine(policy, PerDay - count, LeftPrefix, LeftSuffix, UsedUpLine);
         }
     }
 }

@@ -14,6 +14,12 @@ public abstract class SuZhuJiangLi : Behaviour
     // Adverts asked for and not answered yet; read and written on the game's thread only.
     private int _unanswered;
 
+    /// <summary>The local date and time of the latest opening.</summary>
+    protected DateTime Today { get; private set; }
+
+    /// <summary>The date of the last reward of a limited reward, as read at the latest opening.</summary>
+    protected DateTime LastReward { get; private set; }
+
     /// <summary>The advert policy shows the reward buttons (policies 2, 3 and 4).</summary>
     public bool PolicyAllows => GuangGao_QuanJu.Find(TheWorld)?.AnJianGuangGao() ?? false;
 
@@ -53,6 +59,36 @@ public abstract class SuZhuJiangLi : Behaviour
             new GuangGaoTool().TuShi(prompt);
         }
     }
+
+    /// <summary>
+    /// For a reward limited to so many a day or a week, at every opening: the clock and the last reward's date
+    /// are read, and a new day or week (samePeriod false) starts the count again, unless the clock reads a day
+    /// before the last reward (set back), when the count stands.
+    /// </summary>
+    protected void OpenPeriod(string countKey, string dateKey, Func<DateTime, DateTime, bool> samePeriod)
+    {
+        Today = LocalClock.Now(TheWorld);
+        LastReward = JingTaiLei.ReadDateTime(dateKey);
+        if (!samePeriod(Today, LastReward) && !LocalClock.IsSetBack(Today, LastReward))
+        {
+            TheWorld.Prefs.DeleteKey(countKey);
+        }
+    }
+
+    /// <summary>Counts one more reward of the period; the later of today and the last date is kept, so a clock set back cannot start the count again.</summary>
+    protected int RecordReward(string countKey, string dateKey)
+    {
+        var count = TheWorld.Prefs.GetInt(countKey, 0) + 1;
+        TheWorld.Prefs.SetInt(countKey, count);
+        JingTaiLei.WriteDateTime(dateKey, LocalClock.IsSetBack(Today, LastReward) ? LastReward : Today);
+        return count;
+    }
+
+    /// <summary>The line under a limited reward's button: no adverts, how many are left, or used up.</summary>
+    protected static string LeftLine(bool policy, int left, string prefix, string suffix, string usedUp) =>
+        !policy ? MianFeiJinBi.NoAdvertsLine
+        : left > 0 ? prefix + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix
+        : usedUp;
 
     private void Answer(bool granted)
     {
