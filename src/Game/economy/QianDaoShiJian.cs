@@ -115,7 +115,8 @@ public sealed class QianDaoShiJian : Behaviour
 
     private void ReadWeek()
     {
-        signNum = TheWorld.Prefs.GetInt(SignNumPrefs, SavedKeys.SignNumDefault);
+        // A damaged count reads as the nearest the calendar has: none signed, or the whole week.
+        signNum = Math.Clamp(TheWorld.Prefs.GetInt(SignNumPrefs, SavedKeys.SignNumDefault), SavedKeys.SignNumDefault, Days - 1);
         signData = JingTaiLei.ReadDateTime(SignDataPrefs);
     }
 

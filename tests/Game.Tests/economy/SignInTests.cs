@@ -183,6 +183,25 @@ public class SignInTests
         Assert.Equal(warns, w.World.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(SavedKeys.SignData, StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(-7, 1, 100)] // below "none signed": the first slot is next
+    [InlineData(99, 7, 0)] // past the week: every slot is signed and nothing more is paid
+    public void DamagedSignInCount_ReadsAsTheNearestTheCalendarHas(int stored, int marked, int money)
+    {
+        using var w = new EconomyWorld(now: EconomyWorld.Monday.AddDays(2), seed: p =>
+        {
+            p.SetInt(SavedKeys.SignNum, stored);
+            p.SetString(SavedKeys.SignData, "2024-06-04T09:00:00");
+        });
+
+        var dialog = w.Open(EconomyScreens.SignInEntry);
+        EconomyWorld.Press(dialog, "QianDao");
+        w.Tick();
+
+        Assert.Equal(marked, Marks(w).Count(m => m));
+        Assert.Equal(money, w.Money);
+    }
+
     [Fact]
     public void ClockSetBack_NeverPaysADayTwice_AndTheCalendarWaitsForTheClockToCatchUp()
     {
