@@ -106,7 +106,7 @@ public sealed class InputSystem
     /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
     public Vector2 MouseScrollDelta => GamePointerBlocked ? Vector2.Zero : _scroll;
 
-    /// <summary>Wheel movement this frame whatever the UI owns: for the UI itself.</summary>
+    /// <summary>This frame's wheel whether or not the UI owns the pointer.</summary>
     internal Vector2 UiScrollDelta => _scroll;
 
     /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>

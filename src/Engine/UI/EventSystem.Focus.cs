@@ -11,7 +11,8 @@ namespace QiaoKuai.Engine.UI;
 /// 3. a panel that has just come to the front gets its focus (the selectable it had, else its main action,
 ///    else its first selectable in reading order); a focus that went away moves to the main action;
 /// 4. Esc or pad B presses the panel's back action;
-/// 5. Page Up / Page Down, pad LB / RB and the wheel press the panel's page buttons;
+/// 5. Page Up / Page Down, pad LB / RB and the wheel (one no scroll handler under the pointer took) press the
+///    panel's page buttons;
 /// 6. Enter, Space or pad A presses the focused selectable;
 /// 7. the arrows, the d-pad and the left stick move the focus to the nearest selectable that way (left and right
 ///    move a focused slider instead), Tab and Shift+Tab in reading order; a held direction repeats.
@@ -252,7 +253,7 @@ public sealed partial class EventSystem
 
         var input = World.Input;
         var key = PageKeys.FirstOrDefault(input.UiKeyDown);
-        var wheel = input.UiScrollDelta.Y;
+        var wheel = _scrollTaken ? 0f : input.UiScrollDelta.Y;
         if (key == KeyCode.None && wheel == 0f)
         {
             return false;

@@ -8,7 +8,7 @@ namespace QiaoKuai.Engine.UI;
 /// <item>presses the focused one with Enter, Space or pad A;</item>
 /// <item>presses <see cref="Back"/> on Esc or pad B;</item>
 /// <item>presses <see cref="PreviousPage"/> and <see cref="NextPage"/> on Page Up and Page Down, pad LB and RB, and
-/// the mouse wheel (away from the user turns back);</item>
+/// the mouse wheel (away from the user turns back) unless a scroll handler under the pointer takes it;</item>
 /// <item>gives the focus to the first shown of <see cref="Main"/> when the panel comes to the front, or to the
 /// selectable it had when it comes back after a panel over it closes;</item>
 /// <item>while <see cref="TakesKeys"/>, keeps the keys, pad and sticks from the game beneath;</item>

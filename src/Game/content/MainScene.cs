@@ -114,6 +114,7 @@ public static class MainScene
         var (settings, _) = SettingsScreen.Build(menuCanvas.Transform, sprites, Blue);
         var (help, helpPage) = HelpDialog(menuCanvas, sprites);
         var quit = QuitDialog(menuCanvas, sprites);
+        EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>
@@ -271,6 +272,7 @@ public static class MainScene
         masterSwitch.sOn = sprites.Get("circle");
         masterSwitch.sOff = sprites.Get("button_round");
         master.OnClick.AddListener(masterSwitch, k => k.kai());
+        WalletBadge.Build(page.Transform, sprites, new Vector2(1f, 1f), new Vector2(-40f, -190f));
         // Esc on the title page asks whether to quit.
         Keys(page, quit, start);
         buttons = new TitleButtons(start, settings, help, quit);

@@ -380,7 +380,7 @@ public class FocusTests
         }
         else
         {
-            ui.Input.Wheel(wheel, new Vector2(1250, 275));
+            ui.Input.TurnWheel(wheel, new Vector2(1250, 275));
             for (var k = 0; k < 8; k++)
             {
                 ui.Step();
@@ -413,6 +413,26 @@ public class FocusTests
     }
 
     [Fact]
+    public void TheWheelOverAScrollHandler_IsItsAlone_AndTurnsNoPage()
+    {
+        using var ui = new UiFixture();
+        var grid = new Grid(ui);
+        grid.Panel.PreviousPage = grid.B;
+        grid.Panel.NextPage = grid.D;
+        var list = ui.Image("List", 100, 900, 400, 100, grid.Root.Transform);
+        var scrolled = list.SceneObject.AddComponent<ScrollCounter>();
+        ui.Step();
+
+        ui.Input.TurnWheel(-1f, new Vector2(300, 950));
+        ui.Step();
+        ui.Input.TurnWheel(-1f, new Vector2(1700, 950));
+        ui.Step();
+
+        Assert.Equal(1, scrolled.Steps);
+        Assert.Equal(1, grid.Clicks["d"]);
+    }
+
+    [Fact]
     public void TheWheelOverAButton_ZoomsRatherThanPressingIt()
     {
         // The desktop plays wheel steps as a two-finger pinch about the pointer; the fingers never press the UI.
@@ -423,7 +443,7 @@ public class FocusTests
 
         foreach (var steps in new[] { 1f, -1f, 3f })
         {
-            ui.Input.Wheel(steps, centre);
+            ui.Input.TurnWheel(steps, centre);
             for (var k = 0; k < 10; k++)
             {
                 ui.Step();
@@ -432,6 +452,13 @@ public class FocusTests
 
         Assert.Equal(0, grid.Clicks.Values.Sum());
         Assert.False(ui.Events.IsPointerOverUi(WheelPinch.FirstFingerId));
+    }
+
+    private sealed class ScrollCounter : Behaviour, IScrollHandler
+    {
+        public int Steps;
+
+        public void OnScroll(PointerEventData eventData) => Steps++;
     }
 
     private sealed class MouseAt : IInputSource
