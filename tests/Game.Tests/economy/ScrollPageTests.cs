@@ -247,6 +247,22 @@ public class ScrollPageTests
     }
 
     [Fact]
+    public void TheDictionaryForm_UsesTheKeysAsIds_InTheDictionarysOrder()
+    {
+        using var fx = new ScrollPageWorld(items: 3);
+        fx.Settle();
+        var items = new Dictionary<string, FScrollItem> { ["7"] = fx.Item(2), ["3"] = fx.Item(0) };
+
+        fx.Page.Init(3, items);
+        fx.Settle();
+
+        Assert.Equal([7, 3], fx.Page.ScollList.Select(o => o.countID));
+        Assert.Equal(3, fx.Item(0).ItemID);
+        Assert.Equal(-220f, ((RectTransform)fx.Item(2).Transform).AnchoredPosition.X, 1);
+        Assert.Equal(0f, ((RectTransform)fx.Item(0).Transform).AnchoredPosition.X, 1);
+    }
+
+    [Fact]
     public void APageWithoutItems_StartsNoSnap()
     {
         using var fx = new ScrollPageWorld(items: 0);
