@@ -115,7 +115,8 @@ public static class MainScene
         var (settings, _) = SettingsScreen.Build(menuCanvas.Transform, sprites, Blue);
         var (help, helpPage) = HelpDialog(menuCanvas, sprites);
         var quit = QuitDialog(menuCanvas, sprites);
-        EconomyScreens.AddTo(world, menu, menuCanvas, title, sprites);
+        EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
+        EconomyScreens.AddShopsTo(world, menu, menuCanvas, title, sprites);
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>

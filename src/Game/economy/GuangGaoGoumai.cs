@@ -2,14 +2,16 @@ using QiaoKuai.Engine;
 
 namespace QiaoKuai.Game;
 
-/// 广告购买 — the purchase window's advert button: watch the host's advert and the outfit is yours.
-// The host answers each advert it was asked for with exactly one of AnZuoHuiDiao (watched: grant) or
-// AnZuoHuiDiaoOV (not: refuse). The button grants only an advert it asked for, once: a second answer, or one
-// nobody asked for, changes nothing.
-public class GuangGaoGoumai : Behaviour
+/// 广告购买 — the purchase window's advert button: a watched host advert makes the open outfit yours.
+// Policies 2 and 4 ask for the host's reward advert of kind 3, policy 3 for its video; any other policy hides
+// the button. The answer is taken once, against an advert asked for, on the game's thread (SuZhuJiangLi).
+public sealed class GuangGaoGoumai : SuZhuJiangLi
 {
     public const string PromptText = "点击广告免费获取";
+
+    /// <summary>The desktop's card is an outfit, not the phone's bus: the success text says so.</summary>
     public const string GrantedText = "已成功领取皮肤";
+
     public const string RefusedText = "未点击广告无法领取奖励";
 
     /// <summary>The host's reward kind for this button.</summary>
@@ -19,10 +21,6 @@ public class GuangGaoGoumai : Behaviour
     public SceneObject? GouMai;
 
     private int GgType;
-    private bool _asked;
-
-    /// <summary>An advert was asked for and not yet answered.</summary>
-    public bool Waiting => _asked;
 
     protected override void OnEnable()
     {
@@ -33,19 +31,16 @@ public class GuangGaoGoumai : Behaviour
         }
     }
 
-    /// <summary>The button: policies 2 and 4 ask for a reward advert, 3 for the host's video.</summary>
+    /// <summary>The button: policies 2 and 4 ask for a reward advert, 3 for the host's video; then the prompt.</summary>
     public void GuangGao()
     {
         switch (GgType)
         {
-            // A host call that fails ends the click here: nothing is waited for, no prompt shows.
             case 2 or 4:
-                new GuangGaoTool().JiHuoGuangGao(true, RewardKind);
-                _asked = true;
+                AskHost(RewardKind, null);
                 break;
             case 3:
-                new GuangGaoTool().VideoAd();
-                _asked = true;
+                AskHost(() => new GuangGaoTool().VideoAd(), null);
                 break;
             default:
                 break;
@@ -54,24 +49,11 @@ public class GuangGaoGoumai : Behaviour
         SuiJiShu.MakeToast(PromptText);
     }
 
-    /// <summary>The host: the advert was watched.</summary>
-    public void AnZuoHuiDiao()
+    protected override void JiangLi()
     {
-        if (!_asked)
-        {
-            Log.Warning($"{nameof(GuangGaoGoumai)}: a reward came that was not asked for, or came twice; nothing is granted.");
-            return;
-        }
-
-        _asked = false;
         GouMai?.GetComponent<GouMai>()?.OnGouMaiGuangGao();
         SuiJiShu.MakeToast(GrantedText);
     }
 
-    /// <summary>The host: the advert was not watched.</summary>
-    public void AnZuoHuiDiaoOV()
-    {
-        _asked = false;
-        SuiJiShu.MakeToast(RefusedText);
-    }
+    protected override void JuJue() => SuiJiShu.MakeToast(RefusedText);
 }

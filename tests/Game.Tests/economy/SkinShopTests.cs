@@ -112,6 +112,29 @@ public class SkinShopTests
     }
 
     [Fact]
+    public void AGrantFromAnotherThread_UnlocksTheCardOnTheGamesThread_OnceAtTheNextFrame()
+    {
+        using var w = new ShopWorld();
+        w.Open(EconomyScreens.SkinEntry);
+        w.PressSkinCard(2);
+        w.PressInWindow(GouMai.AdvertButtonName);
+        var button = ScreensWorld.Find(w.Window, GouMai.AdvertButtonName).GetComponent<GuangGaoGoumai>()!;
+
+        var host = new Thread(() =>
+        {
+            button.AnZuoHuiDiao();
+            button.AnZuoHuiDiao();
+        });
+        host.Start();
+        host.Join();
+        Assert.Equal("(none)", w.SkinOwned);
+        w.Fx.Tick(3);
+
+        Assert.Equal(Flags(0, 2), w.SkinOwned);
+        Assert.Single(w.Toasts, t => t == GuangGaoGoumai.GrantedText);
+    }
+
+    [Fact]
     public void ARefusedAdvert_GrantsNothing_AndTheWindowStaysOpen()
     {
         using var w = new ShopWorld();
