@@ -84,7 +84,6 @@ public static class CharacterScreen
         shop.coin = coin;
         shop.inUseLine = inUse;
         shop.cardLines = lines;
-        shop.scrollPage = scroll;
         action.OnClick.AddListener(shop, s => Musice_BaoLiu.Click(s.World));
         action.OnClick.AddListener(shop, s => s.ShiYongGouMai());
 

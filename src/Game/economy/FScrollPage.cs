@@ -374,20 +374,30 @@ public class FScrollPage : Behaviour, IPointerDownHandler, IPointerUpHandler, IP
         yield return null;
     }
 
-    /// <summary>When the keys' focus is on one of the items, it moves to the newly centred one.</summary>
+    /// <summary>
+    /// When the keys' focus is on one of the items, it moves to the newly centred one; and the centred item becomes
+    /// the panel's main action in place of the one before, so a focus the panel hands out (a control that went
+    /// away) lands on the centred item and does not pull the row back.
+    /// </summary>
     private void FocusFollows(FScollObject centred)
     {
-        if (TheWorld.GetSystem<EventSystem>() is not { } events || events.Focused is not { } focused
-            || centred.JuXing.SceneObject.GetComponent<Selectable>() is not { } item || focused == item)
+        if (centred.JuXing.SceneObject.GetComponent<Selectable>() is not { } item)
         {
             return;
         }
 
-        if (ScollList.Any(o => o.JuXing.SceneObject == focused.SceneObject))
+        if (SceneObject.GetComponentInParent<UiPanel>() is { } panel)
+        {
+            panel.Main = [.. panel.Main.Select(s => s is not null && s != item && IsItem(s) ? item : s)];
+        }
+
+        if (TheWorld.GetSystem<EventSystem>() is { Focused: { } focused } events && focused != item && IsItem(focused))
         {
             events.Focus(item);
         }
     }
+
+    private bool IsItem(Selectable s) => ScollList.Any(o => o.JuXing.SceneObject == s.SceneObject);
 
     private void Adopt(RectTransform rect, int id, int place)
     {

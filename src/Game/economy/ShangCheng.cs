@@ -41,10 +41,6 @@ public class ShangCheng : Behaviour
     /// <summary>One line per character card: its price, or that it is owned or in use.</summary>
     public Text?[] cardLines = [];
 
-    /// <summary>The row of character cards: when the action button goes (the character is put in use) while it
-    /// has the keys' focus, the focus goes back to the centred card.</summary>
-    public FScrollPage? scrollPage;
-
     private readonly ShopList _owned = new(SavedKeys.Owned, SavedKeys.FiveItemDefault, nameof(ShangCheng));
     private readonly ShopList _inUse = new(SavedKeys.InUse, SavedKeys.FiveItemDefault, nameof(ShangCheng));
 
@@ -70,11 +66,7 @@ public class ShangCheng : Behaviour
         var button = images.Length > 5 ? images[5] : null;
         if (k < inUse.Length && inUse[k])
         {
-            if (button is { SceneObject.ActiveSelf: true })
-            {
-                FocusCentredCardInstead(button.SceneObject.GetComponent<Selectable>());
-                button.SceneObject.SetActive(false);
-            }
+            button?.SceneObject.SetActive(false);
 
             inUseLine?.SetActive(true);
             return;
@@ -208,20 +200,6 @@ public class ShangCheng : Behaviour
         str1 = TheWorld.Prefs.GetString(SavedKeys.InUse, SavedKeys.FiveItemDefault);
         JiaoSheSuo1 = [.. str1.Split(',')];
         return flags;
-    }
-
-    private void FocusCentredCardInstead(Selectable? button)
-    {
-        if (button is not { IsFocused: true } || scrollPage is null || TheWorld.GetSystem<EventSystem>() is not { } events)
-        {
-            return;
-        }
-
-        var centred = scrollPage.ScollList.FindLast(o => o.countID == scrollPage.NowItemID);
-        if (centred?.JuXing.SceneObject.GetComponent<Selectable>() is { } card)
-        {
-            events.Focus(card);
-        }
     }
 
     private int Price(int k) => k >= 0 && k < JiaGe.Length ? JiaGe[k] : 0;

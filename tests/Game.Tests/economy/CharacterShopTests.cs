@@ -182,6 +182,28 @@ public class CharacterShopTests
     }
 
     [Fact]
+    public void ByKeys_BuyAndUse_ThenTheFocusFallsOnTheCentredCard_AndTheRowStays()
+    {
+        using var w = new ShopWorld(seed: p => p.SetInt(SavedKeys.Money, 600));
+        var fx = w.Fx;
+        w.Open(EconomyScreens.CharacterEntry);
+        fx.Press(KeyCode.RightArrow); // shows the focus
+        fx.Press(KeyCode.RightArrow);
+        fx.Press(KeyCode.RightArrow);
+        fx.Tick(40);
+        fx.Press(KeyCode.DownArrow);
+        Assert.Same(w.Action, fx.Focused);
+
+        fx.Press(KeyCode.Return); // buy
+        fx.Press(KeyCode.Return); // use: the button goes
+        fx.Tick(40);
+
+        Assert.Equal("false,false,true,false,false", w.InUse);
+        Assert.Equal(2, w.Page.NowItemID);
+        Assert.Same(w.Page.Content!.GetChild(2).SceneObject.GetComponent<FScrollItem>(), fx.Focused);
+    }
+
+    [Fact]
     public void ByPadAlone_TheSkinShopOpens_AndPadBCloses()
     {
         using var w = new ShopWorld();
