@@ -8,14 +8,17 @@ using static QiaoKuai.Game.GameUi;
 namespace QiaoKuai.Game;
 
 /// <summary>
-/// The reward screens of the menu (签到, 抽奖, 免费钞票): their dialogs under the menu's canvas and their entries,
-/// a column at the right edge of the title page.
+/// The economy's screens of the menu. The reward screens (签到, 抽奖, 免费钞票) are dialogs under the menu's canvas
+/// with their entries in a column at the right edge of the title page; the character and skin screens (角色,
+/// 皮肤) are pages over the showcase stage, with their entries on the title page's row.
 /// </summary>
 public static class EconomyScreens
 {
     public const string SignInEntry = "QianDaoRuKou";
     public const string LotteryEntry = "ChouJiangRuKou";
     public const string FreeMoneyEntry = "MianFeiRuKou";
+    public const string CharacterEntry = "JueSe";
+    public const string SkinEntry = "PiFu";
 
     private static readonly Vector2 EntrySize = new(300f, 116f);
 
@@ -26,6 +29,20 @@ public static class EconomyScreens
         Entry(titlePage, sprites, SignInEntry, "签到", 150f, Purple, SignInScreen.Build(canvas, sprites));
         Entry(titlePage, sprites, LotteryEntry, "抽奖", 0f, Red, LotteryScreen.Build(canvas, sprites));
         Entry(titlePage, sprites, FreeMoneyEntry, "免费钞票", -150f, Green, FreeMoneyScreen.Build(canvas, sprites));
+    }
+
+    /// <summary>Builds the showcase stage and camera, the character and skin screens and their entries.</summary>
+    public static void AddShopsTo(World world, SceneObject menu, SceneObject menuCanvas, SceneObject titlePage, SpriteLibrary sprites)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        ArgumentNullException.ThrowIfNull(menuCanvas);
+        var camera = menu.Transform.Find(MainScene.MenuCameraName)?.SceneObject
+            ?? throw new InvalidOperationException($"The menu has no camera \"{MainScene.MenuCameraName}\" to show the characters with.");
+        var stage = Showcase.Build(menu, camera, world);
+        var characters = CharacterScreen.Build(menuCanvas.Transform, sprites, stage, titlePage);
+        var skins = SkinShopScreen.Build(menuCanvas.Transform, sprites, stage, titlePage, Outfits.For(world));
+        TitleRow.Entry(titlePage, sprites, CharacterEntry, "角色", Purple).OnClick.AddListener(characters.GetComponent<EconomyScreen>()!, s => s.Open());
+        TitleRow.Entry(titlePage, sprites, SkinEntry, "皮肤", Blue).OnClick.AddListener(skins.GetComponent<EconomyScreen>()!, s => s.Open());
     }
 
     /// <summary>A screen's wallet label, in the card's lower left corner.</summary>

@@ -31,6 +31,7 @@ public static class MainScene
     public const string TitlePageName = "ShouYe";
     public const string LevelPageName = "XuanGuan";
     public const string LevelListName = "GuanKaLieBiao";
+    public const string MenuCameraName = "CaiDanCamera";
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
     public const int MaxLevels = 99;
@@ -115,6 +116,7 @@ public static class MainScene
         var (help, helpPage) = HelpDialog(menuCanvas, sprites);
         var quit = QuitDialog(menuCanvas, sprites);
         EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
+        EconomyScreens.AddShopsTo(world, menu, menuCanvas, title, sprites);
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>
@@ -225,7 +227,7 @@ public static class MainScene
     // A few toy blocks under a sky, seen by the menu's own camera; they go with the menu root.
     private static void Backdrop(SceneObject menu)
     {
-        var camera = new SceneObject("CaiDanCamera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(MenuCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(menu.Transform, keepWorld: false);
         camera.Transform.LocalPosition = new Vector3(0f, 4.5f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 1.2f, 2f));

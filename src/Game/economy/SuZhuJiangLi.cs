@@ -41,12 +41,16 @@ public abstract class SuZhuJiangLi : Behaviour
     /// Asks the host for reward advert kind, then has it show prompt. A host call that fails ends the click
     /// there and leaves nothing waiting for an answer.
     /// </summary>
-    protected void AskHost(int kind, string? prompt)
+    protected void AskHost(int kind, string? prompt) => AskHost(() => new GuangGaoTool().JiHuoGuangGao(true, kind), prompt);
+
+    /// <summary>The same with another host call that shows a reward advert (the host's video, "VideoAd").</summary>
+    protected void AskHost(Action hostCall, string? prompt)
     {
+        ArgumentNullException.ThrowIfNull(hostCall);
         _unanswered++;
         try
         {
-            new GuangGaoTool().JiHuoGuangGao(true, kind);
+            hostCall();
         }
         catch
         {

@@ -14,6 +14,12 @@ public static class SavedKeys
     /// <summary>string, flag list: the one "true" entry is the item in use.</summary>
     public const string InUse = "JiaoShe_ShiYong";
 
+    /// <summary>string, flag list: entry k is "true" when outfit k of the skin shop is owned. Default: outfit 0 only.</summary>
+    public const string SkinOwned = "PiFu";
+
+    /// <summary>string, flag list: the one "true" entry is the outfit the player wears. Default: outfit 0.</summary>
+    public const string SkinInUse = "PiFu_ShiYong";
+
     /// <summary>int: number of the highest level finished. Default 0.</summary>
     public const string HighestLevel = "DiJIGuuanKa";
 
@@ -105,7 +111,7 @@ public static class SavedKeys
     /// <summary>Default owned and in-use list of the character shop and the character picker: item 0 only.</summary>
     public const string FiveItemDefault = "true,false,false,false,false";
 
-    /// <summary>Default owned and in-use list of the vehicle shop and the skin changer: item 0 only.</summary>
+    /// <summary>Default owned and in-use list of the skin shop and the skin changer: outfit 0 only.</summary>
     public const string EightItemDefault = "true,false,false,false,false,false,false,false";
 
     /// <summary>The prefixes of the per-level keys above.</summary>
@@ -114,7 +120,7 @@ public static class SavedKeys
     /// <summary>Every fixed key above (the per-level ones are <see cref="Prefixes"/>), for tools that list or clear the saved state.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        Money, Owned, InUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
+        Money, Owned, InUse, SkinOwned, SkinInUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
         FreeMoneyDate, FreeMoneyCount, LotteryAdDate, LotteryAdCount, SignNum, SignData,
         MasterVolume, MusicVolume, EffectsVolume, MusicMuted, EffectsMuted, Fullscreen, Msaa, Shadows,
         CameraTurnSpeed, CameraInvertX, CameraInvertY, KeyBindings,
