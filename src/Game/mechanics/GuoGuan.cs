@@ -16,6 +16,8 @@ public class GuoGuan : Behaviour
         }
 
         Time.TimeScale = 0f;
+        // The run's time ends here, whatever comes before the victory card shows.
+        GuanKaJiShi.Of(TheWorld)?.WanCheng();
         IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
     }
 }
