@@ -189,15 +189,17 @@ public static class EditorPanels
             slots[k] = button;
         }
 
-        Btn(kit, panel.Transform, "ShangYiYe", "←", 12f, 740f, 80f, 50f, SoftInk, e => e.PaletteStep(-1));
+        var previous = Btn(kit, panel.Transform, "ShangYiYe", "←", 12f, 740f, 80f, 50f, SoftInk, e => e.PaletteStep(-1));
         kit.View.Text(Txt(panel.Transform, "YeMa", "", 96f, 740f, 184f, 50f, 30f, Ink, TextAnchor.MiddleCenter),
             () => $"{kit.Editor.PalettePage + 1} / {kit.Editor.PalettePages}");
-        Btn(kit, panel.Transform, "XiaYiYe", "→", 284f, 740f, 80f, 50f, SoftInk, e => e.PaletteStep(1));
+        var next = Btn(kit, panel.Transform, "XiaYiYe", "→", 284f, 740f, 80f, 50f, SoftInk, e => e.PaletteStep(1));
         var place = Btn(kit, panel.Transform, "FangZhi", "放置", 12f, 798f, 352f, 60f, Orange, e => e.Place());
         place.Action = InputActions.EditorPlace;
 
         var keys = Keys(panel, done, slots);
         keys.Modal = false;
+        keys.PreviousPage = previous;
+        keys.NextPage = next;
         keys.Enabled = false;
         return keys;
     }

@@ -31,6 +31,7 @@ public static class MainScene
     public const string TitlePageName = "ShouYe";
     public const string LevelPageName = "XuanGuan";
     public const string LevelListName = "GuanKaLieBiao";
+    public const string EditorEntry = "BianJi";
     public const string MenuCameraName = "CaiDanCamera";
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
@@ -119,6 +120,10 @@ public static class MainScene
         var quit = QuitDialog(menuCanvas, sprites);
         EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
         EconomyScreens.AddShopsTo(world, menu, menuCanvas, title, sprites);
+        // The level editor is a scene of its own; its four characters go on two lines of the round face.
+        var editor = TitleRow.Entry(title, sprites, EditorEntry, "关卡\n编辑", DeepSky);
+        editor.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 40f;
+        editor.OnClick.AddListener(switcher, s => s.World?.Scenes.Load(EditorScene.BuildIndex));
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>
@@ -265,9 +270,7 @@ public static class MainScene
         var settings = TextButton("SheZhi", page.Transform, sprites, "设置", Centre, new Vector2(-160f, -240f), new Vector2(280f, 120f), Blue);
         var help = TextButton("BangZhu", page.Transform, sprites, "帮助", Centre, new Vector2(160f, -240f), new Vector2(280f, 120f), Orange);
         var quit = TextButton("TuiChu", page.Transform, sprites, "退出", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 110f), SoftInk);
-        var editor = TextButton("BianJi", page.Transform, sprites, "关卡编辑", Centre, new Vector2(0f, -390f), new Vector2(600f, 100f), Purple);
-        editor.OnClick.AddListener(switcher, s => s.World?.Scenes.Load(EditorScene.BuildIndex));
-        foreach (var b in new[] { start, settings, help, quit, editor })
+        foreach (var b in new[] { start, settings, help, quit })
         {
             b.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         }
@@ -337,6 +340,7 @@ public static class MainScene
         var star = Element("XingXing", total.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
         AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
         level.ZongXing = Label("Text", total.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
+        UserLevelsPage.AddTo(page, sprites, switcher);
         return page;
     }
 

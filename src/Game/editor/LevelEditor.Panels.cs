@@ -14,12 +14,15 @@ public sealed partial class LevelEditor
     /// <summary>Messages the checks panel shows on a page.</summary>
     public const int ProblemLines = 6;
 
-    /// <summary>What the palette offers: "选择" (nothing in hand), the player, every model template in list order, then the fixed pieces.</summary>
+    /// <summary>
+    /// What the palette offers: "选择" (nothing in hand), the player, the start pad and the goal every level needs,
+    /// the other model templates in list order, then the fixed pieces.
+    /// </summary>
     public IReadOnlyList<string?> PaletteEntries => _palette ??=
     [
         null,
         .. Session.Parts.Where(p => p.Part == LevelPart.Player).Select(p => p.Name),
-        .. Session.Parts.Where(p => p.Part == LevelPart.Template).Select(p => p.Name),
+        .. Session.Parts.Where(p => p.Part == LevelPart.Template).Select(p => p.Name).OrderBy(n => n == LevelCheck.StartPadName ? 0 : n == LevelCheck.GoalName ? 1 : 2),
         .. Session.Parts.Where(p => p.Part == LevelPart.Fixed).Select(p => p.Name),
     ];
 
