@@ -226,10 +226,15 @@ public sealed partial class LevelEditor
 
     private void ReadMouse()
     {
-        var mouse = Input.MousePosition;
-        var moved = mouse - _lastMouse;
-        _lastMouse = mouse;
-        var overUi = Events?.IsPointerOverUi(mouse) ?? false;
+        // A press and its drag go where finger 0 (the left button) is; the pointer itself hovers and turns the
+        // camera with the other buttons. The two are followed apart: a finger that lifts is no pointer move.
+        var finger = Input.Touches.Where(t => t.FingerId == 0).Select(t => (Touch?)t).FirstOrDefault();
+        var pointer = Input.MousePosition;
+        var pointerMoved = pointer - _lastMouse;
+        _lastMouse = pointer;
+        var mouse = finger?.Position ?? pointer;
+        var moved = finger is { } f ? f.DeltaPosition : Vector2.Zero;
+        var overUi = finger is not null ? Events?.IsPointerOverUi(0) ?? false : Events?.IsPointerOverUi(pointer) ?? false;
         var camera = ViewCamera;
         if (camera is null || Input.GamePointerBlocked)
         {
@@ -244,18 +249,18 @@ public sealed partial class LevelEditor
         }
 
         var pan = Input.GetKey(KeyCode.MouseMiddle) || (Input.GetKey(KeyCode.MouseRight) && Fine);
-        if (pan && moved != Vector2.Zero)
+        if (pan && pointerMoved != Vector2.Zero)
         {
             var scale = camera.Distance / MathF.Max(300f, TheWorld.Screen.Height);
-            camera.Pan(-moved.X * scale * 1.6f, -moved.Y * scale * 1.6f);
+            camera.Pan(-pointerMoved.X * scale * 1.6f, -pointerMoved.Y * scale * 1.6f);
             Session.SetCursor(EditorSession.Snap(camera.Target with { Y = Session.Cursor.Y }, EditorSession.FineStep));
         }
-        else if (Input.GetKey(KeyCode.MouseRight) && moved != Vector2.Zero)
+        else if (Input.GetKey(KeyCode.MouseRight) && pointerMoved != Vector2.Zero)
         {
-            OrbitBy(moved);
+            OrbitBy(pointerMoved);
         }
 
-        LeftButton(mouse, moved, overUi);
+        LeftButton(mouse, moved, overUi, pointerMoved);
     }
 
     private void OrbitBy(Vector2 moved)
@@ -264,7 +269,7 @@ public sealed partial class LevelEditor
         ViewCamera!.Orbit(moved.X * DragTurn * settings.TurnSpeed * (settings.InvertX ? -1f : 1f), -moved.Y * DragTurn * settings.TurnSpeed * (settings.InvertY ? -1f : 1f));
     }
 
-    private void LeftButton(Vector2 mouse, Vector2 moved, bool overUi)
+    private void LeftButton(Vector2 mouse, Vector2 moved, bool overUi, Vector2 pointerMoved)
     {
         if (Input.GetMouseButtonDown(0) && !overUi)
         {
@@ -278,7 +283,7 @@ public sealed partial class LevelEditor
         if (!_pressed)
         {
             // With a part in hand the cursor follows the mouse over the scene, so its ghost shows where it would go.
-            if (Session.Brush is not null && !overUi && !Grabbing && moved != Vector2.Zero && PointUnder(mouse) is { } hover)
+            if (Session.Brush is not null && !overUi && !Grabbing && pointerMoved != Vector2.Zero && PointUnder(mouse) is { } hover)
             {
                 Session.SetCursor(hover);
             }

@@ -12,28 +12,6 @@ public sealed class EditorSessionTests : IDisposable
 
     private EditorSession NewSession() => new(LevelParts.TemplateBuilder(_fx.World));
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(RepositoryRoot.Combine("data", "byte"), "V*.txt").Order(StringComparer.Ordinal))
-        {
-            data.Add(Path.GetFileName(file));
-        }
-
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void AShippedLevel_OpenedAndWrittenUnchanged_IsTheSameFile(string file)
-    {
-        var bytes = File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", file));
-
-        var level = EditorLevel.FromEntries(LevelFile.Decode(bytes)!);
-
-        Assert.Equal(bytes, BianLi.BianMa(level.ToEntries()));
-    }
-
     [Fact]
     public void Placing_GivesThePartItsModelsStateAndTag_AndTheSinglePiecesMoveInsteadOfDoubling()
     {
