@@ -280,7 +280,8 @@ public sealed class EditorSession
     /// there is one. The player and the fixed pieces are single objects of the play template: placing one that is
     /// already in the level moves it instead.
     /// </summary>
-    public EditorNode? Place(Vector3 at, string? part = null)
+    /// <param name="into">A root the part goes under (and whose group becomes the target), instead of the target group.</param>
+    public EditorNode? Place(Vector3 at, string? part = null, EditorNode? into = null)
     {
         part ??= Brush;
         if (part is null || Parts.FirstOrDefault(p => p.Name == part) is not { Name: not null } found)
@@ -307,7 +308,12 @@ public sealed class EditorSession
                 Tag = found.Original?.Tag ?? SceneObject.Untagged,
             };
             placed.Records.AddRange(found.Part == LevelPart.Template ? EditorStates.Defaults(found.Original) : []);
-            if (TargetRoot is { } target && found.Part == LevelPart.Template)
+            if (into is not null && found.Part == LevelPart.Template && Level.Roots.Contains(into))
+            {
+                into.Children.Add(placed);
+                Selection = Selection with { TargetRoot = into.Id };
+            }
+            else if (TargetRoot is { } target && found.Part == LevelPart.Template)
             {
                 target.Children.Add(placed);
             }

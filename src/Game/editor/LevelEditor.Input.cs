@@ -68,7 +68,7 @@ public sealed partial class LevelEditor
 
     private void ReadShortcuts()
     {
-        if (Input.GetKeyDown(KeyCode.Z))
+        if (Shortcut(KeyCode.Z, Fine ? InputActions.EditorRedo : InputActions.EditorUndo))
         {
             if (Fine)
             {
@@ -79,19 +79,22 @@ public sealed partial class LevelEditor
                 Undo();
             }
         }
-        else if (Input.GetKeyDown(KeyCode.Y))
+        else if (Shortcut(KeyCode.Y, InputActions.EditorRedo))
         {
             Redo();
         }
-        else if (Input.GetKeyDown(KeyCode.S))
+        else if (Shortcut(KeyCode.S, InputActions.EditorSave))
         {
             Save();
         }
-        else if (Input.GetKeyDown(KeyCode.D))
+        else if (Shortcut(KeyCode.D, InputActions.EditorDuplicate))
         {
             Duplicate();
         }
     }
+
+    // A key that already works the action through its toolbar button (Y for redo) is not pressed twice.
+    private bool Shortcut(KeyCode key, string action) => Input.GetKeyDown(key) && !Input.Bindings.Binds(action, key);
 
     private void ReadKeys(float dt)
     {

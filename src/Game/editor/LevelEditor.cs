@@ -110,27 +110,18 @@ public sealed partial class LevelEditor : Behaviour
     /// </summary>
     public EditorNode? PlaceAt(Vector3 at)
     {
-        var placed = Session.Place(at);
-        if (placed is null || Session.OriginalOf(placed.Name)?.GetComponent<ChuFa>() is null || Session.TargetRoot is not null
-            || Session.Level.Find(placed.Id) is not { } found || found.Root != placed)
-        {
-            return placed;
-        }
-
-        var under = Session.Level.Roots.LastOrDefault(r => r != placed && LevelParts.Resolve(Session.Builder, r.Name).Part == LevelPart.Template
+        var plate = Session.Brush is { } brush && Session.OriginalOf(brush)?.GetComponent<ChuFa>() is not null && Session.TargetRoot is null;
+        var under = !plate ? null : Session.Level.Roots.LastOrDefault(r => LevelParts.Resolve(Session.Builder, r.Name).Part == LevelPart.Template
             && Preview.BoundsOf(r.Id) is { } box && at.X >= box.Min.X && at.X <= box.Max.X && at.Z >= box.Min.Z && at.Z <= box.Max.Z
             && MathF.Abs(box.Max.Y - at.Y) < 0.6f);
-        if (under is null)
+        var placed = Session.Place(at, into: under);
+        if (placed is not null && plate)
         {
-            Session.Message = "踏板要放在地砖上，才能和它驱动的移动块成组";
-            return placed;
+            Session.Message = under is null
+                ? "踏板要放在地砖上，才能和它驱动的移动块成组"
+                : $"踏板进了{LevelParts.DisplayName(under.Name)}的组；接着放的模型也进这个组";
         }
 
-        Session.Select(under.Id);
-        Session.SetTargetToSelection();
-        Session.Select(placed.Id);
-        Session.JoinTarget();
-        Session.Message = $"踏板进了{LevelParts.DisplayName(under.Name)}的组；接着放的模型也进这个组";
         return placed;
     }
 
