@@ -399,7 +399,7 @@ public static class EditorPanels
 
     private static SceneObject Menu(Kit kit, SceneObject settings, SceneObject help)
     {
-        var dialog = Dialog("BianJiCaiDan", kit.Canvas.Transform, kit.Sprites, "关卡编辑", new Vector2(1000f, 860f), DeepSky, out var card);
+        var dialog = Dialog("BianJiCaiDan", kit.Canvas.Transform, kit.Sprites, "关卡编辑", new Vector2(1000f, 920f), DeepSky, out var card);
         var size = new Vector2(420f, 96f);
         (string Name, string Caption, Color Colour, Action<LevelEditor> Click)[] left =
         [
@@ -435,7 +435,8 @@ public static class EditorPanels
             }
         }
 
-        var close = TextButton("GuanBi", card.Transform, kit.Sprites, "回到编辑", Centre, new Vector2(0f, -350f), new Vector2(360f, 96f), SoftInk);
+        // Low enough under the two columns that the arrows go across between their last rows, not down to it.
+        var close = TextButton("GuanBi", card.Transform, kit.Sprites, "回到编辑", Centre, new Vector2(0f, -392f), new Vector2(360f, 90f), SoftInk);
         close.OnClick.AddListener(dialog.Transform, d => d.SceneObject.SetActive(false));
         Keys(dialog, close, [close, .. buttons]);
         dialog.SetActive(false);
