@@ -104,6 +104,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void SceneEditor_OpensTheLevelEditor()
+    {
+        var (code, _, error) = _app.Run("--headless", "--scene", "editor", "--frames", "3", "--report", _app.ReportPath);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(Game.EditorScene.SceneName, _app.Report().GetProperty("scene").GetString());
+    }
+
+    [Fact]
     public void AnInputScriptThatDoesNotRead_IsRefused_NamingItsLine_InTheReportToo()
     {
         File.WriteAllText(_app.File("s.txt"), "1 key down A\n+1e308 key up A\n");

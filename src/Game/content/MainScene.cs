@@ -32,6 +32,7 @@ public static class MainScene
     public const string LevelPageName = "XuanGuan";
     public const string LevelListName = "GuanKaLieBiao";
     public const string EditorEntry = "BianJi";
+    public const string HelpEditorName = "BianJiAnJian";
     public const string MenuCameraName = "CaiDanCamera";
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
@@ -353,7 +354,11 @@ public static class MainScene
         var close = TextButton("GuanBi", card.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 110f), Green);
         close.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
         close.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
-        Keys(dialog, close, close);
+        // The same page lists the level editor's keys.
+        var editorKeys = TextButton(HelpEditorName, card.Transform, sprites, "游戏 / 编辑器按键", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(400f, 110f), DeepSky);
+        editorKeys.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
+        editorKeys.OnClick.AddListener(help, h => h.GetComponentInChildren<ControlsHelp>()?.Flip());
+        Keys(dialog, close, close, editorKeys);
         dialog.SetActive(false);
         return (dialog, help);
     }

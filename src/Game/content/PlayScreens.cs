@@ -220,6 +220,7 @@ public static class PlayScreens
         var way = kit.Canvas.AddComponent<TestPlayReturn>();
         way.Return = back;
         way.Shortcut = shortcut;
+        way.PauseHint = shortcut.Pause?.Transform.Find("AnJian")?.SceneObject;
         way.BackCaptions = [.. results.SelfAndDescendants().Where(o => o.Name == "FanHui").Select(o => o.Transform.Find("Text")?.SceneObject.GetComponent<Text>())];
     }
 

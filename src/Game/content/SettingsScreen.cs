@@ -43,7 +43,7 @@ public static class SettingsScreen
             DisplayTab(card, sprites),
             ControlsTab(card, sprites, "CaoZuo", InputActions.In(InputActions.PlayContext), null),
             CameraTab(card, sprites),
-            ControlsTab(card, sprites, "BianJi", InputActions.Defaults.Where(a => a.WorksIn.SequenceEqual(InputActions.EditorOnly)).ToArray(),
+            ControlsTab(card, sprites, "BianJiCaoZuo", InputActions.Defaults.Where(a => a.WorksIn.SequenceEqual(InputActions.EditorOnly)).ToArray(),
                 "编辑器里，光标、视角和菜单用“操作”页的移动、转动、拉近拉远和暂停键；按住 Shift 细调"),
         };
         tabs.Tabs = tabButtons;

@@ -72,7 +72,11 @@ public class GuanKaJiShi : Behaviour
             _body?.TimeSpend(Seconds);
         }
 
-        JieGuo = GuanKaJinDu.Record(TheWorld, state.GuanShu, Seconds);
+        // A user level or a test play is no level of the game: its finish is shown, never kept (no stars, best
+        // time, progress or first-clear money under a level number it does not have).
+        JieGuo = state.GivenLevel is { } given
+            ? new GuanKaJiLu(new LevelInfo(0, given.Title, null, null), float.IsFinite(Seconds) ? Seconds : null, null, 1, 1, FirstClear: false, Money: 0)
+            : GuanKaJinDu.Record(TheWorld, state.GuanShu, Seconds);
         return JieGuo;
     }
 }

@@ -73,8 +73,10 @@ public class GuoGuanKa : Behaviour
     {
         var state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
         var record = jiShi?.WanCheng();
-        IsFinal = state is not null && state.GuanShu >= state.GuanShu_Zong;
-        XiaYiGuan?.SetActive(!IsFinal);
+        var given = state?.GivenLevel;
+        IsFinal = state is not null && given is null && state.GuanShu >= state.GuanShu_Zong;
+        // A user level or a test play has no next level.
+        XiaYiGuan?.SetActive(!IsFinal && given is null);
         PuTong?.SetActive(!IsFinal);
         ZuiHou?.SetActive(IsFinal);
         ZongJie?.SceneObject.SetActive(IsFinal);
@@ -101,7 +103,7 @@ public class GuoGuanKa : Behaviour
         }
 
         var level = record?.Level ?? (state is null ? null : GuanKaXinXi.For(TheWorld).Get(state.GuanShu));
-        Set(MingZi, level is null ? "" : LevelLine(level));
+        Set(MingZi, given is not null ? given.Title : level is null ? "" : LevelLine(level));
         Set(ShiJian, "用时 " + SecondsText(record?.Seconds));
         Set(ZuiJia, "最佳 " + SecondsText(record?.Best));
         XinJiLu?.SetActive(record is { NewBest: true, BestBefore: not null, Money: 0 });

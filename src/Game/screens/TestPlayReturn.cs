@@ -20,6 +20,9 @@ public class TestPlayReturn : Behaviour
     /// <summary>The captions of the result panels' ways back.</summary>
     public Text?[] BackCaptions = [];
 
+    /// <summary>The pause button's key hint, which the way back's takes over.</summary>
+    public SceneObject? PauseHint;
+
     protected override void Awake()
     {
         var fromEditor = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>()?.GivenLevel is { FromEditor: true };
@@ -33,6 +36,8 @@ public class TestPlayReturn : Behaviour
         {
             Shortcut.Back = Return;
         }
+
+        PauseHint?.SetActive(false);
 
         foreach (var caption in BackCaptions)
         {

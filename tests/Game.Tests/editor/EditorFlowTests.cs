@@ -221,3 +221,46 @@ internal static class LevelTestEntries
 {
     public static readonly WuTiZu Block = Level.LevelWorld.Entry(ModelTemplates.MuKuai, 0, Vector3.One);
 }
+
+/// <summary>The editor's keys: rebound on the settings' 编辑 page, named by the help page and the toolbar, kept and used.</summary>
+public sealed class EditorKeysTests
+{
+    [Fact]
+    public void AnEditorKeyRebound_IsWhatWorks_AndTheHelpPageAndTheToolbarNameIt()
+    {
+        using var w = new EditorWorld(load: false);
+        w.World.Scenes.LoadNow(MainScene.BuildIndex);
+        w.Tick(2);
+        var fx = w.Fx;
+        ScreensWorld.Press(fx.TitlePage, "SheZhi");
+        var settings = ScreensWorld.Find(fx.Menu, SettingsScreen.Name);
+        ScreensWorld.Press(settings, "Tab4");
+        w.Tick();
+        var page = ScreensWorld.Find(settings, "BianJiCaoZuo");
+        var controls = page.GetComponent<ControlsPage>()!;
+        var slot = 2 * Array.IndexOf(controls.Actions, InputActions.EditorUndo);
+        ScreensWorld.Press(page, "AnJian" + slot.ToString(CultureInfo.InvariantCulture));
+        w.Tick();
+        w.Press(KeyCode.K);
+        Assert.Equal([KeyCode.K], w.World.Input.Bindings.KeysOf(InputActions.EditorUndo));
+        // K works nothing else in the editor.
+        Assert.Equal(ControlsPage.NoConflictText, controls.ConflictLine!.Value);
+        ScreensWorld.Press(settings, "GuanBi");
+
+        ScreensWorld.Press(fx.TitlePage, "BangZhu");
+        w.Tick();
+        ScreensWorld.Press(fx.Menu, MainScene.HelpEditorName);
+        w.Tick();
+        var help = ScreensWorld.Find(fx.Menu, "BangZhuMianBan").GetComponentInChildren<ControlsHelp>()!;
+        Assert.Contains(help.Lines, l => l!.Value.StartsWith("撤销 K", StringComparison.Ordinal));
+
+        w.World.Scenes.LoadNow(EditorScene.BuildIndex);
+        w.Tick(2);
+        Assert.Equal("K", w.Button("CheXiao").Transform.Find("AnJian")!.SceneObject.GetComponent<Text>()!.Value);
+        w.Session.Place(Vector3.Zero, ModelTemplates.MuKuai);
+        w.Press(KeyCode.U);
+        Assert.Equal(1, w.Session.Level.Count);
+        w.Press(KeyCode.K);
+        Assert.Equal(0, w.Session.Level.Count);
+    }
+}
