@@ -251,7 +251,8 @@ public sealed partial class LevelEditor : Behaviour
         if (box is { } frame)
         {
             ViewCamera.Frame(frame);
-            Session.SetCursor(EditorSession.Snap(new Vector3(frame.Center.X, frame.Min.Y, frame.Center.Z), EditorSession.FineStep));
+            // The cursor goes to the middle of what is framed and keeps its height, the layer being built on.
+            Session.SetCursor(EditorSession.Snap(new Vector3(frame.Center.X, Session.Cursor.Y, frame.Center.Z), EditorSession.FineStep));
             ViewCamera.Target = frame.Center;
         }
     }
