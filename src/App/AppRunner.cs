@@ -4,6 +4,7 @@ using System.Numerics;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Raylib;
 using QiaoKuai.Engine.Raylib.UI;
 using QiaoKuai.Engine.Storage;
@@ -120,6 +121,7 @@ internal static class AppRunner
             else
             {
                 using var host = new RaylibHost(world);
+                ApplyDisplay(host, options);
                 RaylibUi.Attach(host, world);
                 host.StopWhen = StopCondition(script, headless: false);
                 host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
@@ -279,6 +281,25 @@ internal static class AppRunner
     private static Func<bool>? StopCondition(ScriptedInputSource? script, bool headless) =>
         script is null ? null : () => script.Ended || (headless && script.EndTime is null && script.Finished);
 
+    /// <summary>The display switches of the command line, over the host's defaults.</summary>
+    private static void ApplyDisplay(RaylibHost host, AppOptions options)
+    {
+        if (options.Msaa is { } msaa)
+        {
+            host.Msaa = msaa;
+        }
+
+        if (options.Shadows is { } shadows)
+        {
+            host.Shadows = Enum.Parse<ShadowQuality>(shadows, ignoreCase: true);
+        }
+
+        if (options.FpsCap is { } cap)
+        {
+            host.TargetFps = cap;
+        }
+    }
+
     private static bool TryOpen(RaylibHost host, Log log, out string why)
     {
         try
@@ -342,6 +363,7 @@ internal static class AppRunner
     {
         var frames = options.Frames ?? DefaultBenchFrames;
         using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
+        ApplyDisplay(host, options);
         RaylibUi.Attach(host, world);
         if (!TryOpen(host, world.Log, out _))
         {
@@ -359,7 +381,10 @@ internal static class AppRunner
             culled += stats.Culled;
         };
 
-        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
+        (int, string)[] scenes = options.Blocks is null
+            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+            : [(BenchIndex, BenchScene.SceneName)];
+        foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
             // One frame first so uploads and first-frame set-up are not measured.
@@ -368,12 +393,12 @@ internal static class AppRunner
             renderMs = 0;
             var clock = Stopwatch.StartNew();
             // --screenshot keeps the block scene's last frame.
-            var shot = index == 1 ? options.Screenshot : null;
+            var shot = index == BenchIndex ? options.Screenshot : null;
             var result = host.Run(frames, options.FixedDeltaTime, shot, frames);
             var seconds = clock.Elapsed.TotalSeconds;
             var n = Math.Max(1, result.Frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects"));
+                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
             if (result.Outcome == RunOutcome.WindowClosed)
             {
                 break;
@@ -388,7 +413,10 @@ internal static class AppRunner
         var frames = options.Frames ?? DefaultBenchFrames;
         var dt = options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime;
         var host = new HeadlessHost(world);
-        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
+        (int, string)[] scenes = options.Blocks is null
+            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+            : [(BenchIndex, BenchScene.SceneName)];
+        foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
             host.Run(1, dt);

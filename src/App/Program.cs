@@ -27,6 +27,13 @@ public static class Program
         var dumpScene = Path("--dump-scene", "Write the scene graph as JSON to FILE at exit.", "FILE");
         var report = Path("--report", "Write the run's outcome as JSON to FILE at exit.", "FILE");
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
+        var blocks = Number<int>("--blocks", "With --bench: only the block scene, with N blocks.", "N", "a number of blocks from 0 to 100000", n => n is >= 0 and <= 100_000);
+        var merge = new Option<bool>("--merge") { Description = "With --bench --blocks: merge the blocks in cells, as static scenery is." };
+        var msaa = new Option<string?>("--msaa") { Description = "4× multisampling of the 3D view: on or off (default: the player's setting).", HelpName = "on|off" };
+        msaa.AcceptOnlyFromAmong("on", "off");
+        var shadows = new Option<string?>("--shadows") { Description = "Sun shadows: off, on or high (default: the player's setting).", HelpName = "off|on|high" };
+        shadows.AcceptOnlyFromAmong("off", "on", "high");
+        var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
         var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
         var logLevel = new Option<string?>("--log-level")
@@ -45,7 +52,7 @@ public static class Program
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, demoAd, logLevel,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, msaa, shadows, fpsCap, demoAd, logLevel,
         };
         root.SetAction(result => AppRunner.Run(
             new AppOptions
@@ -62,6 +69,11 @@ public static class Program
                 DumpScene = result.GetValue(dumpScene),
                 Report = result.GetValue(report),
                 Bench = result.GetValue(bench),
+                Blocks = result.GetValue(blocks),
+                Merge = result.GetValue(merge),
+                Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
+                Shadows = result.GetValue(shadows),
+                FpsCap = result.GetValue(fpsCap),
                 DemoAd = result.GetValue(demoAd),
                 LogLevel = AppLog.LevelOf(result.GetValue(logLevel)),
             },

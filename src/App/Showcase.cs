@@ -137,7 +137,10 @@ public static class Showcase
             MainTexture = tiles,
             MainTextureScale = new Vector2(size / 2f, size / 2f),
         };
-        return Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), material);
+        var floor = Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), material);
+        // Nothing stands under the floor for it to shade.
+        floor.GetComponent<MeshRenderer>()!.CastShadow = false;
+        return floor;
     }
 
     public static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, Transform? parent = null) =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -27,7 +28,7 @@ public sealed class RaylibHost : IDisposable
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Options = options ?? new RaylibHostOptions();
-        Renderer = new RaylibRenderSystem();
+        Renderer = new RaylibRenderSystem { Msaa = Options.Msaa };
         Input = new DesktopInputSource();
     }
 
@@ -36,6 +37,29 @@ public sealed class RaylibHost : IDisposable
     public RaylibRenderSystem Renderer { get; }
 
     public DesktopInputSource Input { get; }
+
+    /// <summary>
+    /// 4× multisampling of the 3D view over the player's setting (the command line's choice); null follows
+    /// <see cref="DisplaySettings.Msaa"/>. Applied at the start of every frame (see <see cref="RaylibRenderSystem.Msaa"/>).
+    /// </summary>
+    public bool? Msaa { get; set; }
+
+    /// <summary>Sun shadows over the player's setting; null follows <see cref="DisplaySettings.Shadows"/>.</summary>
+    public ShadowQuality? Shadows { get; set; }
+
+    /// <summary>Frames per second to hold to, 0 for as fast as it can; changes take effect at once.</summary>
+    public int TargetFps
+    {
+        get => Options.TargetFps;
+        set
+        {
+            Options.TargetFps = Math.Max(0, value);
+            if (_open)
+            {
+                SetTargetFPS(Options.TargetFps);
+            }
+        }
+    }
 
     /// <summary>Checked after every frame; true ends the run as <see cref="RunOutcome.InputEnd"/>.</summary>
     public Func<bool>? StopWhen { get; set; }
@@ -72,11 +96,6 @@ public sealed class RaylibHost : IDisposable
         if (Options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (Options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
         }
 
         if (Options.VSync)
@@ -126,6 +145,9 @@ public sealed class RaylibHost : IDisposable
 
             // The player's display settings (F11 among them) apply before the frame is drawn.
             _display.Apply(_world);
+            var display = DisplaySettings.Of(_world);
+            Renderer.Msaa = Msaa ?? display.Msaa;
+            Renderer.Shadows = Shadows ?? display.Shadows;
             UpdateScreen();
             var now = clock.Elapsed.TotalSeconds;
             var dt = fixedDeltaTime ?? (frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : now - last);

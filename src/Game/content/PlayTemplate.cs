@@ -23,6 +23,9 @@ public static class PlayTemplate
 
     public const string PlayerTag = PlayerTemplate.PlayerTag;
 
+    /// <summary>Where the shipped levels put their land (the fixed floor "DiBan"), far below the path; the sea lies under it.</summary>
+    public const float LandHeight = -45f;
+
     /// <summary>The player's name: a level's start entry carries it, with the tag "Player".</summary>
     public const string PlayerName = PlayerTemplate.TemplateName;
 
@@ -59,6 +62,9 @@ public static class PlayTemplate
     {
         ArgumentNullException.ThrowIfNull(world);
         var root = new SceneObject(Name);
+        // The level's daylight and its sun come and go with the play copy.
+        root.AddComponent<PlayLook>();
+        GameLook.Sun().Transform.SetParent(root.Transform, keepWorld: false);
 
         var player = BuildPlayer();
         player.Transform.SetParent(root.Transform, keepWorld: false);
@@ -117,7 +123,7 @@ public static class PlayTemplate
             state.JiaZaiJieMian();
         }
 
-        if (Light.FindSun(world) is null)
+        if (!world.Services.TryGet<RenderSettings>(out _))
         {
             SetLook(world);
         }
@@ -130,8 +136,7 @@ public static class PlayTemplate
     // Bright toy-like daylight: one sun, a sky gradient, soft fog, shadows that follow the ground.
     private static void SetLook(World world)
     {
-        GameLook.Apply(world, fogStart: 30f, fogEnd: 90f);
-        GameLook.AddSun(world);
+        GameLook.Apply(world, fogStart: 30f, fogEnd: 90f, seaHeight: LandHeight - 2f);
         Figure.ProbeShadowsWithPhysics(world);
     }
 
