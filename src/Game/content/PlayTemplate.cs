@@ -99,6 +99,7 @@ public static class PlayTemplate
         builder.UI = [playUi];
         builder.MoKuai = builderObject;
         PlayScreens.AddTo(root, world);
+        PlayDecor.AddTo(root, player, follow, builderObject);
         return root;
     }
 

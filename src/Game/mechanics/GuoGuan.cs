@@ -16,6 +16,8 @@ public class GuoGuan : Behaviour
         }
 
         Time.TimeScale = 0f;
-        IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
+        // The card comes after a short moment at the flag (sparkles, fanfare, the camera's glide); the level is
+        // frozen from the touch on.
+        VictoryMoment.Begin(TheWorld, Transform.Position, IPlayScreenPanels.ResultChild(TheWorld, VictoryName));
     }
 }
