@@ -37,6 +37,9 @@ public sealed record AppOptions
     /// <summary>With --bench --blocks: the blocks merged in cells, as static scenery is.</summary>
     public bool Merge { get; init; }
 
+    /// <summary>Static scenery merged in cells (the menu's and each level's); false draws every piece on its own.</summary>
+    public bool MergeScenery { get; init; } = true;
+
     /// <summary>4× multisampling of the 3D view; null keeps the renderer's default.</summary>
     public bool? Msaa { get; init; }
 

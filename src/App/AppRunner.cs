@@ -56,6 +56,7 @@ internal static class AppRunner
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         using var world = new World(prefs, data, log);
         world.Services.Set(options);
+        Game.DecorSettings.Of(world).MergeScenery = options.MergeScenery;
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
             return Refuse(options, log, LastError(log), logged: true);
@@ -381,14 +382,20 @@ internal static class AppRunner
             culled += stats.Culled;
         };
 
-        (int, string)[] scenes = options.Blocks is null
-            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+        (int, string)[] scenes = options.Level is not null || options.Scene is "main" ? [(Game.MainScene.BuildIndex, "main")]
+            : options.Blocks is null ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
             : [(BenchIndex, BenchScene.SceneName)];
         foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
             // One frame first so uploads and first-frame set-up are not measured.
             host.Run(1, options.FixedDeltaTime);
+            var label = name;
+            if (index == Game.MainScene.BuildIndex)
+            {
+                label = BenchMainOrLevel(host, world, options);
+            }
+
             drawCalls = triangles = culled = 0;
             renderMs = 0;
             var clock = Stopwatch.StartNew();
@@ -398,7 +405,7 @@ internal static class AppRunner
             var seconds = clock.Elapsed.TotalSeconds;
             var n = Math.Max(1, result.Frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
+                $"bench {label}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
             if (result.Outcome == RunOutcome.WindowClosed)
             {
                 break;
@@ -406,6 +413,31 @@ internal static class AppRunner
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The menu (with --scene main) or a level (with --level) for the window's bench: a level is started and
+    /// built, and its merge and view culling have settled, before the frames that count. Says what it measures.
+    /// </summary>
+    private static string BenchMainOrLevel(RaylibHost host, World world, AppOptions options)
+    {
+        var merge = Game.DecorSettings.Of(world).MergeScenery ? "merged" : "not merged";
+        if (options.Level is not { } level)
+        {
+            // The menu's scenery merges at its start; a few frames let it.
+            host.Run(10, options.FixedDeltaTime);
+            return $"menu ({merge})";
+        }
+
+        Game.MainScene.StartLevel(world, level);
+        for (var i = 0; i < 600 && world.FindWithTag(Game.JingTaiLei.GlobalTag)?.GetComponent<Game.ShuJuCuLi>() is not { ChushiHua_bool: true }; i++)
+        {
+            AwaitLevelReads(world);
+            host.Run(1, options.FixedDeltaTime);
+        }
+
+        host.Run(120, options.FixedDeltaTime);
+        return $"level {level} ({merge})";
     }
 
     private static int BenchHeadless(World world, AppOptions options)

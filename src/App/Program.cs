@@ -29,6 +29,8 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
         var blocks = Number<int>("--blocks", "With --bench: only the block scene, with N blocks.", "N", "a number of blocks from 0 to 100000", n => n is >= 0 and <= 100_000);
         var merge = new Option<bool>("--merge") { Description = "With --bench --blocks: merge the blocks in cells, as static scenery is." };
+        var mergeScenery = new Option<string?>("--merge-scenery") { Description = "Merge the static scenery of the menu and the levels in cells: on (default) or off.", HelpName = "on|off" };
+        mergeScenery.AcceptOnlyFromAmong("on", "off");
         var msaa = new Option<string?>("--msaa") { Description = "4× multisampling of the 3D view: on or off (default: the player's setting).", HelpName = "on|off" };
         msaa.AcceptOnlyFromAmong("on", "off");
         var shadows = new Option<string?>("--shadows") { Description = "Sun shadows: off, on or high (default: the player's setting).", HelpName = "off|on|high" };
@@ -52,7 +54,7 @@ public static class Program
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, msaa, shadows, fpsCap, demoAd, logLevel,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, mergeScenery, msaa, shadows, fpsCap, demoAd, logLevel,
         };
         root.SetAction(result => AppRunner.Run(
             new AppOptions
@@ -71,6 +73,7 @@ public static class Program
                 Bench = result.GetValue(bench),
                 Blocks = result.GetValue(blocks),
                 Merge = result.GetValue(merge),
+                MergeScenery = result.GetValue(mergeScenery) != "off",
                 Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
                 Shadows = result.GetValue(shadows),
                 FpsCap = result.GetValue(fpsCap),

@@ -7,7 +7,7 @@ namespace QiaoKuai.Game;
 /// <summary>
 /// Which renderers a merge may take: those that never move, never switch and never change their look. A renderer
 /// stays its own when its object or any object above it (up to the merging root) carries a behaviour or a rigid
-/// body (switch-controlled bridges, moving blocks, teleporters, doors, the goal and its flag, animators), when it
+/// body below the root (switch-controlled bridges, moving blocks, teleporters, doors, the goal and its flag, animators), when it
 /// sits on the start pad or the player (both disappear), or when its material moves its vertices (grass).
 /// </summary>
 public static class StaticScenery
@@ -30,6 +30,12 @@ public static class StaticScenery
         for (var t = renderer.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
+            // The root is the merge's owner (the level builder, a group): what runs there holds the group, not moves it.
+            if (o == root)
+            {
+                return true;
+            }
+
             if (Array.IndexOf(Transient, o.Tag) >= 0 || o.GetComponent<RigidBody>() is not null)
             {
                 return false;
@@ -37,16 +43,11 @@ public static class StaticScenery
 
             foreach (var behaviour in o.GetComponents<Behaviour>())
             {
-                // The merging behaviours themselves sit on the root; anything else that runs may move or switch it.
-                if (behaviour is not (HeBingWangGe or CombineMeshAndMaterials or ZheZao))
+                // A group below that merges itself is still still; anything else that runs may move or switch it.
+                if (behaviour is not HeBingWangGe)
                 {
                     return false;
                 }
-            }
-
-            if (o == root)
-            {
-                return true;
             }
         }
 
