@@ -29,6 +29,7 @@ public class Cloth : Behaviour
 
     private Mesh? _mesh;
     private Vector3[] _moved = [];
+    private Vector3[] _normals = [];
     private float _minX;
     private float _width = 1f;
 
@@ -68,14 +69,44 @@ public class Cloth : Behaviour
             _moved[i] = new Vector3(b.X, b.Y + Offset(b, t), b.Z);
         }
 
-        // A new array each time would be garbage every frame; the mesh takes this one and bumps its version.
+        // New arrays each time would be garbage every frame; the mesh takes these and bumps its version.
         _mesh.Vertices = _moved;
-        _mesh.RecalculateNormals();
+        _mesh.Normals = Normals(_mesh, _moved, ref _normals);
 
         // A waving mesh never keeps a mesh collider: it would stand still while the cloth moves.
         if (GetComponent<MeshCollider>() is { } collider)
         {
             Destroy(collider);
         }
+    }
+
+    // The mesh's own recalculation, into a buffer kept from frame to frame.
+    private static Vector3[] Normals(Mesh mesh, Vector3[] vertices, ref Vector3[] normals)
+    {
+        if (normals.Length != vertices.Length)
+        {
+            normals = new Vector3[vertices.Length];
+        }
+
+        Array.Clear(normals);
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (var i = 0; i + 2 < tris.Length; i += 3)
+            {
+                var (a, b, c) = (tris[i], tris[i + 1], tris[i + 2]);
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                normals[a] += face;
+                normals[b] += face;
+                normals[c] += face;
+            }
+        }
+
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = Mathf.NormalizedOrZero(normals[i]);
+        }
+
+        return normals;
     }
 }

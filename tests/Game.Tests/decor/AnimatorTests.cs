@@ -94,6 +94,11 @@ public class AnimatorTests
         }
 
         Assert.Contains(own.Vertices, v => MathF.Abs(v.Y) > 0.01f);
+
+        // Its normals are those of the waved surface, as the mesh would work them out.
+        var check = new Mesh(own);
+        check.RecalculateNormals();
+        Assert.Equal(check.Normals, own.Normals);
     }
 
     [Fact]
