@@ -96,7 +96,10 @@ public static class DecorTemplates
     public static SceneObject ClothFlag(string name, Vector2 size, Color colour)
     {
         var flag = new SceneObject(name);
-        var top = MeshFactory.Plane(size.X, size.Y, 8, 5);
+        // The cloth's waves run one radian per mesh unit: a mesh ten times the flag's size, drawn at a tenth,
+        // ripples in a few folds across the flag instead of rocking as a whole.
+        const float Unit = 0.1f;
+        var top = MeshFactory.Plane(size.X / Unit, size.Y / Unit, 12, 6);
         var mesh = MeshCombiner.Combine([(top, Matrix4x4.Identity, 0), (top, Matrix4x4.CreateScale(1f, -1f, 1f), 0)]);
         mesh.Name = "Flag";
         flag.AddComponent<MeshFilter>().Mesh = mesh;
@@ -104,8 +107,9 @@ public static class DecorTemplates
         renderer.SharedMaterial = new Material(colour) { Name = name };
         renderer.TwoSidedShadow = true;
         flag.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        flag.Transform.LocalScale = Vector3.One * Unit;
         var cloth = flag.AddComponent<Cloth>();
-        cloth.scale = 0.12f;
+        cloth.scale = 0.9f;
         cloth.speed = 4;
         cloth.pinnedEdge = true;
         return flag;

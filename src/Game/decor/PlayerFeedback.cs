@@ -15,7 +15,7 @@ public sealed class PlayerFeedback : Behaviour
     /// <summary>Metres walked between two footsteps.</summary>
     public float StepLength = 1.15f;
 
-    /// <summary>A landing counts from this falling speed (metres per second): a hop off a low step does not thud.</summary>
+    /// <summary>A landing that is not the end of a jump counts from this falling speed (metres per second): a walk off a low step does not thud.</summary>
     public float LandSpeed = 3f;
 
     /// <summary>Rising faster than this as the feet leave the ground is a jump, not a walk off an edge.</summary>
@@ -24,6 +24,7 @@ public sealed class PlayerFeedback : Behaviour
     private CharacterMotor? _motor;
     private bool _wasGrounded = true;
     private float _fallSpeed;
+    private bool _jumped;
     private float _walked;
 
     protected override void Awake()
@@ -44,6 +45,7 @@ public sealed class PlayerFeedback : Behaviour
         var grounded = motor.IsGrounded;
         if (_wasGrounded && !grounded && velocity.Y > JumpSpeed)
         {
+            _jumped = true;
             Juice.Jumped(TheWorld, feet);
         }
 
@@ -53,12 +55,14 @@ public sealed class PlayerFeedback : Behaviour
         }
         else if (!_wasGrounded)
         {
-            if (_fallSpeed >= LandSpeed)
+            // The end of a jump always lands, softly when it comes down on a step at the top of its arc.
+            if (_fallSpeed >= LandSpeed || _jumped)
             {
                 Juice.Landed(TheWorld, feet, _fallSpeed);
             }
 
             _fallSpeed = 0f;
+            _jumped = false;
             _walked = 0f;
         }
 

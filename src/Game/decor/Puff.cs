@@ -39,9 +39,9 @@ public sealed class Puff : Behaviour
     /// <param name="Unscaled">Runs in real time.</param>
     public readonly record struct Kind(int Count, Color Colour, float Size, float Speed, float Up, float Lift, float Life, bool Unscaled = false, bool Glow = false);
 
-    public static readonly Kind Dust = new(7, new Color(0.93f, 0.88f, 0.78f, 0.85f), 0.16f, 1.6f, 0.25f, 0.8f, 0.45f);
-    public static readonly Kind DeathPuff = new(16, new Color(0.95f, 0.95f, 0.98f, 0.9f), 0.3f, 2.6f, 0.5f, 1.2f, 0.8f, Unscaled: true);
-    public static readonly Kind Sparkles = new(22, new Color(1f, 0.86f, 0.25f), 0.12f, 2.4f, 0.85f, -2.5f, 1.1f, Unscaled: true, Glow: true);
+    public static readonly Kind Dust = new(9, new Color(0.93f, 0.88f, 0.78f, 0.85f), 0.22f, 1.8f, 0.25f, 0.8f, 0.5f);
+    public static readonly Kind DeathPuff = new(22, new Color(0.95f, 0.95f, 0.98f, 0.9f), 0.38f, 5f, 0.45f, 1.2f, 0.9f, Unscaled: true);
+    public static readonly Kind Sparkles = new(30, new Color(1f, 0.86f, 0.25f), 0.2f, 3f, 0.85f, -2.5f, 1.2f, Unscaled: true, Glow: true);
 
     /// <summary>A teleport's flash in the pair's colour.</summary>
     public static Kind Flash(Color colour) => new(14, colour.WithAlpha(0.9f), 0.14f, 2.2f, 0.7f, 2f, 0.5f, Glow: true);
