@@ -134,13 +134,12 @@ internal sealed class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowShape;
         uniform vec3 shadowReach;
-        uniform int receive;
         in vec3 fragShadow;
         // Per pixel, not per vertex: a floor's corners lie far beyond the shadows' reach.
         float sunLight(float distance)
         {
             float fade = clamp((shadowReach.z - distance) / max(shadowReach.z - shadowReach.y, 0.001), 0.0, 1.0);
-            if (receive == 0 || fade <= 0.0 || any(lessThan(fragShadow.xy, vec2(0.0))) || any(greaterThan(fragShadow.xy, vec2(1.0))))
+            if (fade <= 0.0 || any(lessThan(fragShadow.xy, vec2(0.0))) || any(greaterThan(fragShadow.xy, vec2(1.0))))
             {
                 return 1.0;
             }
@@ -188,7 +187,6 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _viewPos;
     private readonly int _unlit;
-    private readonly int _receive;
     private readonly int _lightVP;
     private readonly int _shadowReach;
     private readonly int _shadowShape;
@@ -198,7 +196,6 @@ internal sealed class LitShader : IDisposable
     private readonly int _grassWind;
     private Vector4 _lastTexST = new(float.NaN);
     private int _lastUnlit = -1;
-    private int _lastReceive = -1;
     private Vector4 _lastGrass = new(float.NaN);
 
     public LitShader(Diagnostics.Log log, ShaderVariant variant)
@@ -240,7 +237,6 @@ internal sealed class LitShader : IDisposable
         _fogRange = GetShaderLocation(Shader, "fogRange");
         _viewPos = GetShaderLocation(Shader, "viewPos");
         _unlit = GetShaderLocation(Shader, "unlit");
-        _receive = GetShaderLocation(Shader, "receive");
         _lightVP = GetShaderLocation(Shader, "lightVP");
         _shadowReach = GetShaderLocation(Shader, "shadowReach");
         _shadowShape = GetShaderLocation(Shader, "shadowShape");
@@ -312,7 +308,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Per draw; values that did not change are not sent again.</summary>
-    public void SetDraw(Vector4 texST, bool unlit, bool receiveShadow)
+    public void SetDraw(Vector4 texST, bool unlit)
     {
         if (!IsLit)
         {
@@ -330,13 +326,6 @@ internal sealed class LitShader : IDisposable
         {
             _lastUnlit = u;
             SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
-        }
-
-        var r = receiveShadow ? 1 : 0;
-        if (_receive >= 0 && r != _lastReceive)
-        {
-            _lastReceive = r;
-            SetShaderValue(Shader, _receive, r, ShaderUniformDataType.Int);
         }
     }
 

@@ -57,6 +57,7 @@ public sealed class RaylibRenderSystem : WorldSystem
     private RlMaterial _instancedMaterial;
     private EngineMesh? _disc;
     private GlFunctions? _gl;
+    private Diagnostics.Log? _log;
     private SceneTarget? _target;
     private long _layerSequence;
     private double _lastFrameStart = double.NaN;
@@ -171,7 +172,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         _gl = GlFunctions.Load();
         if (_gl is null)
         {
-            World.Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, no sun shadows, and clears leave the stencil out.");
+            Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, no sun shadows, and clears leave the stencil out.");
         }
         else
         {
@@ -181,11 +182,68 @@ public sealed class RaylibRenderSystem : WorldSystem
         _target = new SceneTarget(_gl);
     }
 
+    private Diagnostics.Log Log => _log ?? World.Log;
+
+    /// <summary>
+    /// Gets the GPU side ready before the first frame: the usual kinds of 3D shader compiled and tried once
+    /// (the software rasteriser compiles each for real at its first draw), the shadow map made and drawn into,
+    /// the sky's shader tried. A host calls it with the window open while the first scene is still being built
+    /// on another thread; what it draws is cleared by the first frame.
+    /// </summary>
+    public void Prepare(Diagnostics.Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        EnsureReady();
+        var cube = MeshFactory.Cube();
+        var gpu = _meshes!.Get(cube);
+        var model = RaylibConvert.ModelMatrix(Matrix4x4.CreateTranslation(0, 0, 5));
+        if (_shadowPass is not null)
+        {
+            var box = new ShadowBox(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2), new Vector3(2), 1024);
+            _casters.Clear();
+            for (var i = 0; i < Math.Max(1, InstancingThreshold); i++)
+            {
+                _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
+            }
+
+            // Both maps of the pair, with instanced and single casters.
+            _shadowTaps = _shadowPass.Draw(box, _casters, InstancingThreshold, Stats) ? 1 : 0;
+            _shadowPass.Draw(box, [_casters[0]], InstancingThreshold, Stats);
+            _casters.Clear();
+            _shadowBox = box;
+        }
+
+        var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
+        _frame++;
+        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
+        BeginMode3D(view);
+        var flat = new EngineMaterial(Color.White);
+        var textured = new EngineMaterial(Color.White) { MainTexture = new Rendering.Texture2D(1, 1, Color.White) };
+        Span<Matrix4x4> models = [model, model, model];
+        foreach (var material in new[] { flat, textured })
+        {
+            foreach (var shaded in new[] { true, false })
+            {
+                DrawSubMesh(gpu, 0, material, model, shaded);
+                if (InstancingThreshold > 0)
+                {
+                    DrawInstanced(gpu, 0, material, models[..Math.Min(3, InstancingThreshold)], shaded);
+                }
+            }
+        }
+
+        _sky!.Draw(_meshes, new RenderSettings { CloudCount = 0 }, Vector3.Zero, new Vector3(0, 0.3f, 1f), 200f, 0, Stats);
+        EndMode3D();
+        _shadowTaps = 0;
+        _target!.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
     private LitShader Shader(ShaderVariant variant)
     {
         if (!_shaders.TryGetValue(variant, out var shader))
         {
-            shader = new LitShader(World.Log, variant);
+            shader = new LitShader(Log, variant);
             _shaders[variant] = shader;
         }
 
@@ -213,8 +271,8 @@ public sealed class RaylibRenderSystem : WorldSystem
         var shadowTaps = 0;
         if (camera is not null)
         {
-            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null;
-            Collect(camera, wantShadows);
+            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null && !camera.Orthographic;
+            Collect(camera, wantShadows, MathF.Min(settings.ShadowDistance, camera.FarClip));
             if (wantShadows && DrawShadowMap(camera, settings))
             {
                 // High: a map of twice the resolution, and four filtered taps for a softer edge.
@@ -295,9 +353,10 @@ public sealed class RaylibRenderSystem : WorldSystem
     /// into the back-to-front list, and — when shadows are on — every opaque caster, in view or not, since what
     /// stands off screen can still throw its shadow into it.
     /// </summary>
-    private void Collect(Camera camera, bool casters)
+    private void Collect(Camera camera, bool casters, float shadowReach)
     {
         var cameraPosition = camera.Transform.Position;
+        var reach2 = shadowReach * shadowReach;
         camera.CalculateFrustumPlanes().CopyTo(_planes, 0);
         _transparent.Clear();
         _casters.Clear();
@@ -328,6 +387,9 @@ public sealed class RaylibRenderSystem : WorldSystem
             // pieces, under everything, go last.
             var size = bounds.Size;
             var depthKey = Vector3.DistanceSquared(bounds.Center, cameraPosition) + (MathF.Max(size.X, size.Z) > GroundSize ? 1e12f : 0f);
+            // Only what lies within the shadows' reach reads the shadow map: a texture read is the software
+            // rasteriser's dearest step, and the land far below would pay it for every pixel.
+            var shaded = casters && renderer.ReceiveShadow && bounds.SqrDistance(cameraPosition) < reach2;
             for (var s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 var material = materials.Count == 0 ? _fallbackMaterial : materials[Math.Min(s, materials.Count - 1)] ?? _fallbackMaterial;
@@ -344,11 +406,11 @@ public sealed class RaylibRenderSystem : WorldSystem
 
                 if (transparent)
                 {
-                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), renderer.ReceiveShadow));
+                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), shaded));
                     continue;
                 }
 
-                var key = new BatchKey(gpu, s, material, renderer.ReceiveShadow);
+                var key = new BatchKey(gpu, s, material, shaded);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch(key);
@@ -402,7 +464,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             return false;
         }
 
-        _shadowBox = box;
+        _shadowBox = _shadowPass.SampledBox;
         return true;
     }
 
@@ -464,6 +526,7 @@ public sealed class RaylibRenderSystem : WorldSystem
 
         DrawBatches();
         DrawSea(camera, settings);
+        // The blob stays whatever the shadow quality: it is how a jump is judged, not a shadow of the sun.
         DrawShadows(settings);
         DrawTransparent();
         EndMode3D();
@@ -491,13 +554,15 @@ public sealed class RaylibRenderSystem : WorldSystem
         var centre = new Vector3(MathF.Round(eye.X / 16f) * 16f, height, MathF.Round(eye.Z / 16f) * 16f);
         var place = Matrix4x4.CreateScale(reach * 2f, 1f, reach * 2f) * Matrix4x4.CreateTranslation(centre);
         _seaMaterial.Color = settings.SeaColor;
-        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), receive: true);
+        var shaded = eye.Y - height < MathF.Min(settings.ShadowDistance, camera.FarClip);
+        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), shaded);
     }
 
     /// <summary>The frame's shader for a draw, its per-frame values set on first use this frame.</summary>
-    private LitShader Use(bool instanced, EngineMaterial material)
+    private LitShader Use(bool instanced, EngineMaterial material, bool shaded)
     {
-        var shader = Shader(new ShaderVariant(instanced, _shadowTaps, material.Shader == ShaderNames.Grass, material.MainTexture is not null));
+        var unlit = ShaderNames.IsUnlit(material.Shader);
+        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null));
         if (shader.FrameStamp != _frame)
         {
             shader.FrameStamp = _frame;
@@ -517,7 +582,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
             target.Maps[(int)MaterialMapIndex.Occlusion].Texture = new RlTexture
             {
-                Id = _shadowTaps > 0 ? _shadowPass!.DepthTexture : 0,
+                Id = shader.Variant.ShadowTaps > 0 ? _shadowPass!.DepthTexture : 0,
                 Width = _shadowBox.MapSize,
                 Height = _shadowBox.MapSize,
                 Mipmaps = 1,
@@ -571,10 +636,10 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     private void DrawInstanced(GpuMesh gpu, int subMesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> models, bool receive)
     {
-        var shader = Use(instanced: true, material);
+        var shader = Use(instanced: true, material, receive);
         Bind(ref _instancedMaterial, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), receive);
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             unsafe
@@ -593,10 +658,10 @@ public sealed class RaylibRenderSystem : WorldSystem
 
     private void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial material, Matrix4x4 model, bool receive)
     {
-        var shader = Use(instanced: false, material);
+        var shader = Use(instanced: false, material, receive);
         Bind(ref _material, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), receive);
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             DrawMesh(piece, _material, model);

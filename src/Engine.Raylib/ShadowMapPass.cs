@@ -50,8 +50,15 @@ internal sealed class ShadowMapPass : IDisposable
     private Shader _instancedShader;
     private RlMaterial _material;
     private RlMaterial _instancedMaterial;
-    private uint _framebuffer;
-    private uint _depth;
+    // Two maps taking turns: a frame draws one and samples the other, drawn the frame before, so the software
+    // rasteriser never waits for this frame's map before it can start on the view.
+    private readonly uint[] _framebuffers = new uint[2];
+    private readonly uint[] _depths = new uint[2];
+    private readonly Matrix4x4[] _matrices = new Matrix4x4[2];
+    private readonly ShadowBox[] _boxes = new ShadowBox[2];
+    private readonly bool[] _drawn = new bool[2];
+    private int _next;
+    private int _sampled;
     private int _size;
     private bool _failed;
 
@@ -71,11 +78,14 @@ internal sealed class ShadowMapPass : IDisposable
         _instancedMaterial.Shader = _instancedShader;
     }
 
-    /// <summary>The depth texture, 0 before the first successful pass.</summary>
-    public uint DepthTexture => _depth;
+    /// <summary>The depth texture to sample this frame, 0 before the first successful pass.</summary>
+    public uint DepthTexture => _depths[_sampled];
 
-    /// <summary>World (mirrored) to the map's clip space, as raylib stores matrices.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>World (mirrored) to the sampled map's clip space, as raylib stores matrices.</summary>
+    public Matrix4x4 LightViewProjection => _matrices[_sampled];
+
+    /// <summary>The box the sampled map covers.</summary>
+    public ShadowBox SampledBox => _boxes[_sampled];
 
     /// <summary>Draws the casters the box covers; false when the map could not be made.</summary>
     public bool Draw(ShadowBox box, List<ShadowCaster> casters, int instancingThreshold, RenderStats stats)
@@ -85,7 +95,10 @@ internal sealed class ShadowMapPass : IDisposable
             return false;
         }
 
-        LightViewProjection = Matrix(box);
+        var write = _next;
+        _next = 1 - write;
+        _matrices[write] = Matrix(box);
+        _boxes[write] = box;
         foreach (var caster in casters)
         {
             if (!box.Covers(caster.Bounds))
@@ -111,10 +124,10 @@ internal sealed class ShadowMapPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.EnableFramebuffer(_framebuffers[write]);
         Rlgl.Viewport(0, 0, _size, _size);
         _gl.Clear(GlFunctions.DepthBufferBit);
-        Rlgl.SetMatrixProjection(LightViewProjection);
+        Rlgl.SetMatrixProjection(_matrices[write]);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         // Faces turned away from the sun go into the map: a lit face then never meets its own depth, and
@@ -180,6 +193,9 @@ internal sealed class ShadowMapPass : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+        // The other map, finished last frame, when there is one; the first frame waits for its own.
+        _sampled = _drawn[1 - write] ? 1 - write : write;
+        _drawn[write] = true;
         return true;
     }
 
@@ -210,49 +226,59 @@ internal sealed class ShadowMapPass : IDisposable
             return false;
         }
 
-        if (_depth != 0 && _size == size)
+        if (_depths[0] != 0 && _size == size)
         {
             return true;
         }
 
         Release();
         _size = size;
-        _framebuffer = Rlgl.LoadFramebuffer();
-        _depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (_framebuffer == 0 || _depth == 0 || !Rlgl.FramebufferComplete(_framebuffer))
+        for (var i = 0; i < 2; i++)
         {
-            _failed = true;
-            Release();
-            return false;
+            _framebuffers[i] = Rlgl.LoadFramebuffer();
+            _depths[i] = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(_framebuffers[i], _depths[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (_framebuffers[i] == 0 || _depths[i] == 0 || !Rlgl.FramebufferComplete(_framebuffers[i]))
+            {
+                _failed = true;
+                Release();
+                return false;
+            }
+
+            // Sampled with depth compare and bilinear filtering: every lookup averages four compared texels.
+            _gl.BindTexture(_depths[i]);
+            _gl.TexParameter(GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
+            _gl.TexParameter(GlFunctions.TextureCompareFunc, GlFunctions.Lequal);
+            _gl.TexParameter(GlFunctions.TextureMinFilter, GlFunctions.Linear);
+            _gl.TexParameter(GlFunctions.TextureMagFilter, GlFunctions.Linear);
+            _gl.TexParameter(GlFunctions.TextureWrapS, GlFunctions.ClampToEdge);
+            _gl.TexParameter(GlFunctions.TextureWrapT, GlFunctions.ClampToEdge);
+            _gl.BindTexture(0);
         }
 
-        // Sampled with depth compare and bilinear filtering: every lookup averages four compared texels.
-        _gl.BindTexture(_depth);
-        _gl.TexParameter(GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
-        _gl.TexParameter(GlFunctions.TextureCompareFunc, GlFunctions.Lequal);
-        _gl.TexParameter(GlFunctions.TextureMinFilter, GlFunctions.Linear);
-        _gl.TexParameter(GlFunctions.TextureMagFilter, GlFunctions.Linear);
-        _gl.TexParameter(GlFunctions.TextureWrapS, GlFunctions.ClampToEdge);
-        _gl.TexParameter(GlFunctions.TextureWrapT, GlFunctions.ClampToEdge);
-        _gl.BindTexture(0);
         return true;
     }
 
     private void Release()
     {
-        // raylib deletes a framebuffer's depth texture with it.
-        if (_framebuffer != 0)
+        for (var i = 0; i < 2; i++)
         {
-            Rlgl.UnloadFramebuffer(_framebuffer);
-        }
-        else if (_depth != 0)
-        {
-            Rlgl.UnloadTexture(_depth);
+            // raylib deletes a framebuffer's depth texture with it.
+            if (_framebuffers[i] != 0)
+            {
+                Rlgl.UnloadFramebuffer(_framebuffers[i]);
+            }
+            else if (_depths[i] != 0)
+            {
+                Rlgl.UnloadTexture(_depths[i]);
+            }
+
+            _framebuffers[i] = 0;
+            _depths[i] = 0;
+            _drawn[i] = false;
         }
 
-        _framebuffer = 0;
-        _depth = 0;
+        _sampled = 0;
     }
 
     public void Dispose()

@@ -42,17 +42,11 @@ public static class GameLook
     public static SceneObject AddSun(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Spawn(Sun());
-    }
-
-    /// <summary>The play sun as a detached object, for a template to carry.</summary>
-    public static SceneObject Sun()
-    {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = Color.ParseHex("FFF4E0");
         light.Intensity = 0.8f;
-        return sun;
+        return world.Spawn(sun);
     }
 }

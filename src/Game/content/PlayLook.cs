@@ -14,16 +14,20 @@ public sealed class PlayLook : Behaviour
     public float FogEnd = 150f;
     public float SeaHeight = PlayTemplate.LandHeight - 2f;
 
+    /// <summary>Sun shadows reach over the level, not down to the land far below, which would only pay for them.</summary>
+    public float ShadowDistance = 42f;
+
     protected override void OnEnable()
     {
         var world = World!;
         var look = RenderSettings.Of(world);
         var saved = world.Services.GetOrAdd(static () => new Saved());
-        saved.Before ??= new Before(look.FogStartDistance, look.FogEndDistance, look.SeaHeight);
+        saved.Before ??= new Before(look.FogStartDistance, look.FogEndDistance, look.SeaHeight, look.ShadowDistance);
 
         look.FogStartDistance = FogStart;
         look.FogEndDistance = FogEnd;
         look.SeaHeight = SeaHeight;
+        look.ShadowDistance = ShadowDistance;
     }
 
     protected override void OnDisable()
@@ -44,14 +48,15 @@ public sealed class PlayLook : Behaviour
             look.FogStartDistance = before.FogStart;
             look.FogEndDistance = before.FogEnd;
             look.SeaHeight = before.SeaHeight;
+            look.ShadowDistance = before.ShadowDistance;
         }
     }
 
-    /// <summary>The look from before the first play copy, while one is up.</summary>
+    private sealed record Before(float FogStart, float FogEnd, float? SeaHeight, float ShadowDistance);
+
+    /// <summary>The world's look from before its first play copy, while one is up.</summary>
     private sealed class Saved
     {
-        public Before? Before;
+        public Before? Before { get; set; }
     }
-
-    private sealed record Before(float FogStart, float FogEnd, float? SeaHeight);
 }

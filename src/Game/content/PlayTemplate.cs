@@ -62,9 +62,8 @@ public static class PlayTemplate
     {
         ArgumentNullException.ThrowIfNull(world);
         var root = new SceneObject(Name);
-        // The level's daylight and its sun come and go with the play copy.
+        // The level's daylight comes and goes with the play copy.
         root.AddComponent<PlayLook>();
-        GameLook.Sun().Transform.SetParent(root.Transform, keepWorld: false);
 
         var player = BuildPlayer();
         player.Transform.SetParent(root.Transform, keepWorld: false);
@@ -124,7 +123,7 @@ public static class PlayTemplate
             state.JiaZaiJieMian();
         }
 
-        if (!world.Services.TryGet<RenderSettings>(out _))
+        if (Light.FindSun(world) is null)
         {
             SetLook(world);
         }
@@ -138,6 +137,7 @@ public static class PlayTemplate
     private static void SetLook(World world)
     {
         GameLook.Apply(world, fogStart: 30f, fogEnd: 90f, seaHeight: LandHeight - 2f);
+        GameLook.AddSun(world);
         Figure.ProbeShadowsWithPhysics(world);
     }
 

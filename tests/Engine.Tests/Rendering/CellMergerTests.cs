@@ -138,6 +138,7 @@ public class CellMergerTests
     [Theory]
     [InlineData("transparent")]
     [InlineData("tiled")]
+    [InlineData("scrolled")]
     [InlineData("grass")]
     [InlineData("refused")]
     public void Merge_LeavesWhatCannotShareAnAtlasDrawingItself(string kind)
@@ -146,6 +147,8 @@ public class CellMergerTests
         {
             "transparent" => new Material(Color.Red.WithAlpha(0.5f)),
             "tiled" => new Material(Color.White) { MainTexture = new Texture2D(4, 4, Color.Green), MainTextureScale = new Vector2(8, 8) },
+            // A scrolling texture (the red pit's) moves its offset every frame: baked into an atlas it would stand still.
+            "scrolled" => new Material(Color.White) { MainTexture = new Texture2D(4, 4, Color.Red), MainTextureOffset = new Vector2(0.25f, 0f) },
             "grass" => new Material(Color.Green, ShaderNames.Grass),
             _ => new Material(Color.Yellow) { Name = "Refused" },
         };

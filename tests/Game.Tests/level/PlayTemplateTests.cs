@@ -77,7 +77,7 @@ public class PlayTemplateTests
 public class PlayLookTests
 {
     [Fact]
-    public void PlayCopies_GiveTheLevelItsSunAndDeepSea_AndTheMenuLookComesBackWhenTheLastGoes()
+    public void PlayCopies_GiveTheLevelItsFogAndDeepSea_AndTheMenuLookComesBackWhenTheLastGoes()
     {
         using var fx = new LevelWorld();
         var look = Engine.Rendering.RenderSettings.Of(fx.World);
@@ -92,19 +92,16 @@ public class PlayLookTests
 
         Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
         Assert.NotEqual(menuFog, look.FogEndDistance);
-        Assert.Same(first, Engine.Rendering.Light.FindSun(fx.World)!.Transform.Root.SceneObject);
 
         // A retry clones the next copy before the old one goes: the level keeps its look throughout.
         fx.Start(1);
         fx.World.Destroy(first);
         fx.Tick();
         Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
-        Assert.Single(fx.World.FindObjectsOfType<Engine.Rendering.Light>());
 
         fx.World.Destroy(fx.Copy!);
         fx.Tick();
         Assert.Equal(menuSea, look.SeaHeight);
         Assert.Equal(menuFog, look.FogEndDistance);
-        Assert.Null(Engine.Rendering.Light.FindSun(fx.World));
     }
 }
