@@ -163,12 +163,14 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheLevelFilesShip_BesideTheExecutable_TheSettingsStayInsideTheGame()
+    public void TheLevelFilesAndTheirTableShip_BesideTheExecutable_TheSettingsStayInsideTheGame()
     {
         var data = Path.Combine(AppContext.BaseDirectory, "data");
 
+        // Without the table the shipped game would show no level names and give no par times.
         Assert.True(File.Exists(Path.Combine(data, "byte", "V1.txt")));
-        Assert.Equal(["byte"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(["byte", GuanKaXinXi.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllText(RepositoryRoot.Combine("data", GuanKaXinXi.FileName)), File.ReadAllText(Path.Combine(data, GuanKaXinXi.FileName)));
         Assert.NotEmpty(GameSettings.Shipped.LevelKey);
     }
 }

@@ -106,6 +106,9 @@ public sealed class InputSystem
     /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
     public Vector2 MouseScrollDelta => GamePointerBlocked ? Vector2.Zero : _scroll;
 
+    /// <summary>This frame's wheel whether or not the UI owns the pointer.</summary>
+    internal Vector2 UiScrollDelta => _scroll;
+
     /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>
     public Vector3 Acceleration { get; private set; }
 

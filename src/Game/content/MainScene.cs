@@ -31,6 +31,7 @@ public static class MainScene
     public const string TitlePageName = "ShouYe";
     public const string LevelPageName = "XuanGuan";
     public const string LevelListName = "GuanKaLieBiao";
+    public const string MenuCameraName = "CaiDanCamera";
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
     public const int MaxLevels = 99;
@@ -114,6 +115,8 @@ public static class MainScene
         var (settings, _) = SettingsScreen.Build(menuCanvas.Transform, sprites, Blue);
         var (help, helpPage) = HelpDialog(menuCanvas, sprites);
         var quit = QuitDialog(menuCanvas, sprites);
+        EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
+        EconomyScreens.AddShopsTo(world, menu, menuCanvas, title, sprites);
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>
@@ -224,7 +227,7 @@ public static class MainScene
     // A few toy blocks under a sky, seen by the menu's own camera; they go with the menu root.
     private static void Backdrop(SceneObject menu)
     {
-        var camera = new SceneObject("CaiDanCamera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(MenuCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(menu.Transform, keepWorld: false);
         camera.Transform.LocalPosition = new Vector3(0f, 4.5f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 1.2f, 2f));
@@ -315,6 +318,7 @@ public static class MainScene
         masterSwitch.sOn = sprites.Get("circle");
         masterSwitch.sOff = sprites.Get("button_round");
         master.OnClick.AddListener(masterSwitch, k => k.kai());
+        WalletBadge.Build(page.Transform, sprites, new Vector2(1f, 1f), new Vector2(-40f, -190f));
         // Esc on the title page asks whether to quit.
         Keys(page, quit, start);
         buttons = new TitleButtons(start, settings, help, quit);
@@ -340,42 +344,39 @@ public static class MainScene
     private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher)
     {
         var page = Stretch(LevelPageName, canvas.Transform);
-        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
+        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 800f));
         Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
         Panel(band, sprites, DeepSky);
         Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;
 
-        var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
-        // Six columns of three rows fit on the card: eighteen levels without scrolling.
-        var grid = list.AddComponent<GridLayout>();
-        grid.Columns = 6;
-        grid.CellSize = new Vector2(170f, 170f);
-        grid.Spacing = new Vector2(36f, 36f);
-        var level = list.AddComponent<GuanKaShuJu>();
-        level.Geng = switcher;
-
-        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.CellSize);
-        var face = Panel(icon, sprites, Orange);
-        face.Sprite = sprites.Get("button");
-        var button = icon.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.DisabledColor = new Color(1f, 1f, 1f, 0.45f);
-        button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
-        button.OnClick.AddListener(button, b => b.SceneObject.Transform.Parent?.SceneObject.GetComponent<GuanKaShuJu>()?.XianQinChuangKou(b.SceneObject));
-        Label(GuanKaShuJu.TextChild, icon.Transform, "1", 80f, Color.White).ShadowColor = TextShadow;
-        var lockIcon = Element(GuanKaShuJu.LockChild, icon.Transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(76f, 76f));
-        var lockImage = lockIcon.AddComponent<Image>();
-        lockImage.Sprite = sprites.Get("lock");
-        lockImage.RaycastTarget = false;
-        lockIcon.SetActive(false);
-        level.icon = icon;
-
         var back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
         back.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         back.OnClick.AddListener(switcher, s => s.GuanQia(0));
         // The level select focuses the highest open level each time it shows (GuanKaShuJu sets it).
-        Keys(page, back);
+        var panel = Keys(page, back);
+
+        // Eight levels a page, four by two; the arrows, Page Up / Page Down, the shoulders and the wheel turn them.
+        var pages = LevelIcons.Pages(LevelListName, card.Transform, sprites, new Vector2(0f, 10f), panel);
+        var level = pages.SceneObject.AddComponent<GuanKaShuJu>();
+        level.Geng = switcher;
+        var icon = pages.Items[0]!;
+        var button = icon.GetComponent<Button>()!;
+        button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
+        pages.OnPress.AddListener(level, (l, index) =>
+        {
+            if (l.GetComponent<FenYeLieBiao>()?.Items[index] is { } pressed)
+            {
+                l.XianQinChuangKou(pressed);
+            }
+        });
+        level.icon = icon;
+
+        // The stars earned, all levels together, under the grid's right edge.
+        var total = Element("ZongXing", card.Transform, Centre, new Vector2(470f, -295f), new Vector2(260f, 60f));
+        var star = Element("XingXing", total.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
+        level.ZongXing = Label("Text", total.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
         return page;
     }
 

@@ -22,6 +22,9 @@ public class YouXiKaiShiDingShi : Behaviour
     /// <summary>The controllers frozen while the panel is up.</summary>
     public ThirdPersonUserControl?[] thirdPersonUserControl = [];
 
+    /// <summary>The run's clock, started as the controllers are let go.</summary>
+    public GuanKaJiShi? jiShi;
+
     /// <summary>A countdown may start: false only while one runs.</summary>
     private bool b = true;
 
@@ -66,6 +69,7 @@ public class YouXiKaiShiDingShi : Behaviour
         // Switching the panel off ends this task after this step; the release below still runs.
         SceneObject.SetActive(false);
         Freeze(false);
+        jiShi?.KaiShi();
         b = true;
         TheWorld.FindWithTag(PlayerTemplate.PlayerTag)?.GetComponent<ThirdPersonUserControl>()?.TuoLuo();
     }
