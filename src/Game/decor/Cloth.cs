@@ -71,42 +71,12 @@ public class Cloth : Behaviour
 
         // New arrays each time would be garbage every frame; the mesh takes these and bumps its version.
         _mesh.Vertices = _moved;
-        _mesh.Normals = Normals(_mesh, _moved, ref _normals);
+        _normals = _mesh.RecalculateNormals(_normals);
 
         // A waving mesh never keeps a mesh collider: it would stand still while the cloth moves.
         if (GetComponent<MeshCollider>() is { } collider)
         {
             Destroy(collider);
         }
-    }
-
-    // The mesh's own recalculation, into a buffer kept from frame to frame.
-    private static Vector3[] Normals(Mesh mesh, Vector3[] vertices, ref Vector3[] normals)
-    {
-        if (normals.Length != vertices.Length)
-        {
-            normals = new Vector3[vertices.Length];
-        }
-
-        Array.Clear(normals);
-        for (var s = 0; s < mesh.SubMeshCount; s++)
-        {
-            var tris = mesh.GetTriangles(s);
-            for (var i = 0; i + 2 < tris.Length; i += 3)
-            {
-                var (a, b, c) = (tris[i], tris[i + 1], tris[i + 2]);
-                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-                normals[a] += face;
-                normals[b] += face;
-                normals[c] += face;
-            }
-        }
-
-        for (var i = 0; i < normals.Length; i++)
-        {
-            normals[i] = Mathf.NormalizedOrZero(normals[i]);
-        }
-
-        return normals;
     }
 }

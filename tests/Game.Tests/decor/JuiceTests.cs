@@ -168,19 +168,26 @@ public class JuiceTests
         Assert.Empty(Physics.OverlapSphere(camera.Position, 0.1f));
     }
 
-    [Fact]
-    public void UseHighlight_StandsOnTheSwitchWhoseHandleIsAtHand_AndGoesWhenThePlayerLeaves()
+    /// <summary>A player on a floor, and the highlight that follows its interaction.</summary>
+    private static (TestPlayer Player, UseHighlight Highlight) Highlighted(MechWorld w)
     {
-        using var w = new MechWorld();
         w.Floor();
         var play = w.Empty("Play");
         var player = w.Player(new Vector3(0f, 0f, -4f));
         var highlight = play.AddComponent<UseHighlight>();
         highlight.Interaction = player.Interaction;
         highlight.Marker = UseHighlight.BuildMarker(play.Transform);
+        return (player, highlight);
+    }
+
+    [Fact]
+    public void UseHighlight_StandsOnTheSwitchWhoseHandleIsAtHand_AndGoesWhenThePlayerLeaves()
+    {
+        using var w = new MechWorld();
+        var (player, highlight) = Highlighted(w);
         var seat = w.Spawn(MechanicTemplates.BuildKaiGuan(), new Vector3(2f, 0f, 0f));
         w.Tick();
-        Assert.False(highlight.Marker.ActiveSelf);
+        Assert.False(highlight.Marker!.ActiveSelf);
 
         player.WalkTo(new Vector3(2f, 0f, -1f));
         Assert.True(highlight.Marker.ActiveSelf);
@@ -196,18 +203,13 @@ public class JuiceTests
     public void UseHighlight_OnALooseHandle_StandsOnTheHandle_AndGoesOnceItIsPickedUp()
     {
         using var w = new MechWorld();
-        w.Floor();
-        var play = w.Empty("Play");
-        var player = w.Player(new Vector3(0f, 0f, -4f));
-        var highlight = play.AddComponent<UseHighlight>();
-        highlight.Interaction = player.Interaction;
-        highlight.Marker = UseHighlight.BuildMarker(play.Transform);
+        var (player, highlight) = Highlighted(w);
         var handle = w.Spawn(MechanicTemplates.BuildBing(), Vector3.Zero);
         player.WalkTo(Vector3.Zero);
         Assert.Same(handle, highlight.Target);
 
         player.Press();
         w.Tick();
-        Assert.False(highlight.Marker.ActiveSelf);
+        Assert.False(highlight.Marker!.ActiveSelf);
     }
 }
