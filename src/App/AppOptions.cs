@@ -31,6 +31,24 @@ public sealed record AppOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>With --bench: only the block scene, with this many blocks.</summary>
+    public int? Blocks { get; init; }
+
+    /// <summary>With --bench --blocks: the blocks merged in cells, as static scenery is.</summary>
+    public bool Merge { get; init; }
+
+    /// <summary>Static scenery merged in cells (the menu's and each level's); false draws every piece on its own.</summary>
+    public bool MergeScenery { get; init; } = true;
+
+    /// <summary>4× multisampling of the 3D view; null keeps the renderer's default.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Sun shadows: off, on or high; null keeps the renderer's default.</summary>
+    public string? Shadows { get; init; }
+
+    /// <summary>Frames per second to hold to, 0 for as fast as it can; null keeps the default (60, or none for --bench).</summary>
+    public int? FpsCap { get; init; }
+
     /// <summary>A desktop advert to show over the scene (DesktopAdDemo's kinds).</summary>
     public string? DemoAd { get; init; }
 

@@ -6,6 +6,7 @@ using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.Raylib;
 using QiaoKuai.Engine.Raylib.UI;
+using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Storage;
 
 namespace QiaoKuai.App;
@@ -29,7 +30,7 @@ internal static class AppRunner
         using var logFile = AppLog.Attach(log, AppLog.DefaultPath(), options.LogLevel, output, error);
         try
         {
-            return RunWorld(options, log);
+            return options.Headless || options.Bench ? RunWorld(options, log) : RunWindow(options, log);
         }
         catch (Exception ex)
         {
@@ -44,23 +45,145 @@ internal static class AppRunner
         }
     }
 
+    /// <summary>A headless run or a bench: the world, its first scene, then frames.</summary>
     private static int RunWorld(AppOptions options, Log log)
     {
-        if (options.DataFolder is { } dataPath && UnusableFolder(dataPath) is { } unusable)
+        using var world = CreateWorld(options, log, out var script, out var refused);
+        if (world is null)
         {
-            return Refuse(options, log, unusable);
+            return refused;
         }
 
-        var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
-        var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
-        using var world = new World(prefs, data, log);
-        world.Services.Set(options);
-        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        if (options.Bench)
+        {
+            return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
+        }
+
+        // Headless runs keep the silent sound back end the scenes add.
+        Game.GameSystems.AddTo(world);
+        if (!TryLoadFirst(world, options))
         {
             return Refuse(options, log, LastError(log), logged: true);
         }
 
-        ScriptedInputSource? script = null;
+        if (options.Screenshot is not null)
+        {
+            log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
+        }
+
+        // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
+        var level = options.Level is null ? null : new LevelWatch(world);
+        var stop = StopCondition(script, headless: true);
+        var host = new HeadlessHost(world) { StopWhen = () => (stop?.Invoke() ?? false) || level?.Failure is not null };
+        host.FrameDone += _ =>
+        {
+            AwaitLevelReads(world);
+            level?.Check();
+        };
+        var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+        return Play(world, options, level, () => host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime));
+    }
+
+    /// <summary>
+    /// The window run. The world and its first scene are made, and the sound device opened, on a worker thread
+    /// while this thread opens the window and gets its shaders ready: neither needs the other, and together
+    /// they were most of the wait for the first frame. The world is touched by one thread at a time: the worker
+    /// until it is done, then this one.
+    /// </summary>
+    private static int RunWindow(AppOptions options, Log log)
+    {
+        var host = new RaylibHost(log);
+        World? world = null;
+        try
+        {
+            ScriptedInputSource? script = null;
+            var refused = Failed;
+            var prepared = Task.Run(() =>
+            {
+                world = CreateWorld(options, log, out script, out refused);
+                if (world is null)
+                {
+                    return false;
+                }
+
+                Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
+                if (TryLoadFirst(world, options))
+                {
+                    return true;
+                }
+
+                refused = Refuse(options, log, LastError(log), logged: true);
+                return false;
+            });
+            var opened = TryOpen(host.OpenWindow, log, out var why);
+            if (!prepared.GetAwaiter().GetResult() || world is null)
+            {
+                return refused;
+            }
+
+            if (!opened)
+            {
+                return Refuse(options, log, why, logged: true, exitCode: Failed);
+            }
+
+            ApplyDisplay(host, options);
+            host.Attach(world);
+            RaylibUi.Attach(host, world);
+            host.Open();
+            var level = options.Level is null ? null : new LevelWatch(world);
+            host.StopWhen = StopCondition(script, headless: false);
+            host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
+            host.FrameDone += frame =>
+            {
+                level?.Check();
+                if (frame == 1)
+                {
+                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
+                }
+            };
+            if (script is not null)
+            {
+                script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
+            }
+
+            var shotFrame = options.Frames ?? DefaultScreenshotFrame;
+            return Play(world, options, level, () => host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame));
+        }
+        finally
+        {
+            // The window goes before the world its renderer drew.
+            host.Dispose();
+            world?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The world of a run: preferences, the data folder, the command line's options, a desktop advert to show,
+    /// the input script and the scene list. Null, with the exit code, when the run is refused.
+    /// </summary>
+    private static World? CreateWorld(AppOptions options, Log log, out ScriptedInputSource? script, out int refused)
+    {
+        script = null;
+        refused = 0;
+        if (options.DataFolder is { } dataPath && UnusableFolder(dataPath) is { } unusable)
+        {
+            refused = Refuse(options, log, unusable);
+            return null;
+        }
+
+        var prefs = new FilePreferenceStore(options.PreferencesFile ?? FilePreferenceStore.DefaultPath(), log);
+        var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
+        var world = new World(prefs, data, log);
+        world.Services.Set(options);
+        Game.DecorSettings.Of(world).MergeScenery = options.MergeScenery;
+        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        {
+            world.Dispose();
+            refused = Refuse(options, log, LastError(log), logged: true);
+            return null;
+        }
+
         if (options.InputScript is { } scriptPath)
         {
             try
@@ -69,7 +192,9 @@ internal static class AppRunner
             }
             catch (Exception ex) when (ex is ScriptParseException or IOException or UnauthorizedAccessException)
             {
-                return Refuse(options, log, $"The input script {scriptPath} could not be read: {ex.Message}");
+                world.Dispose();
+                refused = Refuse(options, log, $"The input script {scriptPath} could not be read: {ex.Message}");
+                return null;
             }
 
             script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
@@ -81,75 +206,29 @@ internal static class AppRunner
         world.Scenes.Register(ShowcaseIndex, Showcase.SceneName, Showcase.Build);
         world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
         Game.TestRoom.Register(world, TestRoomIndex);
+        return world;
+    }
 
-        if (options.Bench)
-        {
-            return options.Headless ? BenchHeadless(world, options) : BenchWindow(world, options);
-        }
-
-        // Sound through the device in the window; headless runs keep the silent back end the scenes add.
-        Game.GameSystems.AddTo(world, options.Headless ? null : new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
-        if (!TryLoadFirst(world, options))
-        {
-            return Refuse(options, log, LastError(log), logged: true);
-        }
-
-        // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
-        var level = options.Level is null ? null : new LevelWatch(world);
+    /// <summary>Runs the frames and writes the outputs; whatever stops the frame loop, the report says how far the run got.</summary>
+    private static int Play(World world, AppOptions options, LevelWatch? level, Func<RunResult> run)
+    {
         RunResult result;
         (string Outcome, string Reason)? failure = null;
         try
         {
-            if (options.Headless)
-            {
-                if (options.Screenshot is not null)
-                {
-                    log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
-                }
-
-                var stop = StopCondition(script, headless: true);
-                var host = new HeadlessHost(world) { StopWhen = () => (stop?.Invoke() ?? false) || level?.Failure is not null };
-                host.FrameDone += _ =>
-                {
-                    AwaitLevelReads(world);
-                    level?.Check();
-                };
-                var frames = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
-                result = host.Run(frames, options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime);
-            }
-            else
-            {
-                using var host = new RaylibHost(world);
-                RaylibUi.Attach(host, world);
-                host.StopWhen = StopCondition(script, headless: false);
-                host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
-                host.FrameDone += _ => level?.Check();
-                if (!TryOpen(host, log, out var why))
-                {
-                    return Refuse(options, log, why, logged: true, exitCode: Failed);
-                }
-
-                if (script is not null)
-                {
-                    script.PinchCentre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
-                }
-
-                var shotFrame = options.Frames ?? DefaultScreenshotFrame;
-                result = host.Run(options.Frames, options.FixedDeltaTime, options.Screenshot, shotFrame);
-            }
+            result = run();
         }
         catch (Exception ex)
         {
-            // Whatever stopped the frame loop, the report still says how far the run got.
-            log.Error($"The run stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            world.Log.Error($"The run stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             result = new RunResult(RunOutcome.Frames, world.Time.FrameCount, world.Time.UnscaledTime);
             failure = (RunReport.Failed, $"{ex.GetType().Name}: {ex.Message}");
         }
 
         level?.Check();
-        if (failure is null && level?.Failure is { } why2)
+        if (failure is null && level?.Failure is { } why)
         {
-            failure = (RunReport.LoadFailed, why2);
+            failure = (RunReport.LoadFailed, why);
         }
 
         var written = WriteOutputs(world, result, options, failure);
@@ -280,11 +359,24 @@ internal static class AppRunner
     private static Func<bool>? StopCondition(ScriptedInputSource? script, bool headless) =>
         script is null ? null : () => script.Ended || (headless && script.EndTime is null && script.Finished);
 
-    private static bool TryOpen(RaylibHost host, Log log, out string why)
+    /// <summary>The display switches of the command line, for this run only: the saved settings stay as they were.</summary>
+    private static void ApplyDisplay(RaylibHost host, AppOptions options)
+    {
+        host.MsaaOverride = options.Msaa;
+        host.ShadowsOverride = options.Shadows is { } shadows ? Enum.Parse<ShadowQuality>(shadows, ignoreCase: true) : null;
+        if (options.FpsCap is { } cap)
+        {
+            host.TargetFps = cap;
+        }
+    }
+
+    private static bool TryOpen(RaylibHost host, Log log, out string why) => TryOpen(host.Open, log, out why);
+
+    private static bool TryOpen(Action open, Log log, out string why)
     {
         try
         {
-            host.Open();
+            open();
             why = "";
             return true;
         }
@@ -343,38 +435,31 @@ internal static class AppRunner
     {
         var frames = options.Frames ?? DefaultBenchFrames;
         using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
+        ApplyDisplay(host, options);
         RaylibUi.Attach(host, world);
         if (!TryOpen(host, world.Log, out _))
         {
             return Failed;
         }
 
-        var stats = host.Renderer.Stats;
-        long drawCalls = 0, triangles = 0, culled = 0;
-        double renderMs = 0;
-        host.FrameDone += _ =>
+        if (options.Level is { } level)
         {
-            renderMs += stats.RenderMs;
-            drawCalls += stats.DrawCalls;
-            triangles += stats.Triangles;
-            culled += stats.Culled;
-        };
+            return BenchLevel(world, host, options, level, frames);
+        }
 
-        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
+        // --scene main measures the menu behind the title page, its scenery merged unless --merge-scenery off.
+        (int, string)[] scenes = options.Scene is "main" ? [(Game.MainScene.BuildIndex, $"menu ({Merged(world)})")]
+            : options.Blocks is null ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+            : [(BenchIndex, BenchScene.SceneName)];
+        foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
-            // One frame first so uploads and first-frame set-up are not measured.
-            host.Run(1, options.FixedDeltaTime);
-            drawCalls = triangles = culled = 0;
-            renderMs = 0;
-            var clock = Stopwatch.StartNew();
+            // One frame first so uploads and first-frame set-up are not measured (and the menu's merge is done).
+            host.Run(index == Game.MainScene.BuildIndex ? 10 : 1, options.FixedDeltaTime);
             // --screenshot keeps the block scene's last frame.
-            var shot = index == 1 ? options.Screenshot : null;
-            var result = host.Run(frames, options.FixedDeltaTime, shot, frames);
-            var seconds = clock.Elapsed.TotalSeconds;
-            var n = Math.Max(1, result.Frames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name}: {result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), {drawCalls / n} draw calls, {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects"));
+            var shot = index == BenchIndex ? options.Screenshot : null;
+            var (result, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, shot, frames));
+            Console.WriteLine($"bench {name}: {line}");
             if (result.Outcome == RunOutcome.WindowClosed)
             {
                 break;
@@ -384,12 +469,69 @@ internal static class AppRunner
         return 0;
     }
 
+    /// <summary>
+    /// --bench --level N: the level started from the main scene as its icon would start it (its --input script
+    /// playing), then, once it is built and two more seconds have passed, N frames measured at the --fps-cap.
+    /// </summary>
+    private static int BenchLevel(World world, RaylibHost host, AppOptions options, int level, int frames)
+    {
+        Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(world.Log));
+        world.Scenes.LoadNow(Game.MainScene.BuildIndex);
+        if (!Game.MainScene.StartLevel(world, level))
+        {
+            return Failed;
+        }
+
+        var built = false;
+        host.StopWhen = () => built = built || world.FindObjectOfType<Game.ShuJuCuLi>() is { ChushiHua_bool: true };
+        host.Run(1200, options.FixedDeltaTime);
+        host.StopWhen = null;
+        host.Run(120, options.FixedDeltaTime);
+        var (_, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, options.Screenshot, frames));
+        Console.WriteLine($"bench level {level} ({Merged(world)}): {line}");
+        return 0;
+    }
+
+    /// <summary>Runs the frames and says what they cost: rate, time, the process's CPU time a frame, the renderer's counts.</summary>
+    private static string Merged(World world) => Game.DecorSettings.Of(world).MergeScenery ? "scenery merged" : "scenery not merged";
+
+    private static (RunResult Result, string Line) Measure(World world, RaylibHost host, Func<RunResult> run)
+    {
+        var stats = host.Renderer.Stats;
+        long drawCalls = 0, triangles = 0, culled = 0, shadowDraws = 0;
+        double renderMs = 0;
+        void Count(int frame)
+        {
+            renderMs += stats.RenderMs;
+            drawCalls += stats.DrawCalls;
+            triangles += stats.Triangles;
+            culled += stats.Culled;
+            shadowDraws += stats.ShadowDrawCalls;
+        }
+
+        host.FrameDone += Count;
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var result = run();
+        var seconds = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        host.FrameDone -= Count;
+        var n = Math.Max(1, result.Frames);
+        return (result, string.Create(CultureInfo.InvariantCulture,
+            $"{result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), CPU {cpuMs / n:0.0} ms/frame, {drawCalls / n} draw calls (+{shadowDraws / n} shadow), {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
+    }
+
     private static int BenchHeadless(World world, AppOptions options)
     {
         var frames = options.Frames ?? DefaultBenchFrames;
         var dt = options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime;
         var host = new HeadlessHost(world);
-        foreach (var (index, name) in new[] { (ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName) })
+        (int, string)[] scenes = options.Blocks is null
+            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+            : [(BenchIndex, BenchScene.SceneName)];
+        foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
             host.Run(1, dt);

@@ -27,6 +27,12 @@ public static class Program
         var dumpScene = Path("--dump-scene", "Write the scene graph as JSON to FILE at exit.", "FILE");
         var report = Path("--report", "Write the run's outcome as JSON to FILE at exit.", "FILE");
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
+        var blocks = Number<int>("--blocks", "With --bench: only the block scene, with N blocks.", "N", "a whole number of blocks from 0 to 100000", n => n is >= 0 and <= 100_000);
+        var merge = new Option<bool>("--merge") { Description = "With --bench --blocks: merge the blocks in cells, as static scenery is." };
+        var mergeScenery = Choice("--merge-scenery", "Merge the static scenery of the menu and the levels in cells: on (default) or off.", "on|off", "on", "off");
+        var msaa = Choice("--msaa", "4× multisampling of the 3D view for this run: on or off.", "on|off", "on", "off");
+        var shadows = Choice("--shadows", "Sun shadows for this run: off, on or high.", "off|on|high", "off", "on", "high");
+        var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a whole number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
         var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom or editor.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
         var logLevel = new Option<string?>("--log-level")
@@ -45,7 +51,7 @@ public static class Program
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, demoAd, logLevel,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, mergeScenery, msaa, shadows, fpsCap, demoAd, logLevel,
         };
         root.SetAction(result => AppRunner.Run(
             new AppOptions
@@ -62,6 +68,12 @@ public static class Program
                 DumpScene = result.GetValue(dumpScene),
                 Report = result.GetValue(report),
                 Bench = result.GetValue(bench),
+                Blocks = result.GetValue(blocks),
+                Merge = result.GetValue(merge),
+                MergeScenery = result.GetValue(mergeScenery) != "off",
+                Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
+                Shadows = result.GetValue(shadows),
+                FpsCap = result.GetValue(fpsCap),
                 DemoAd = result.GetValue(demoAd),
                 LogLevel = AppLog.LevelOf(result.GetValue(logLevel)),
             },
@@ -105,6 +117,21 @@ public static class Program
                 return null;
             },
         };
+    }
+
+    /// <summary>An option that takes one of a few words; any other is one line naming the option and the words.</summary>
+    private static Option<string?> Choice(string name, string description, string helpName, params string[] words)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (!words.Contains(text, StringComparer.Ordinal))
+            {
+                result.AddError($"{name} takes {string.Join(" or ", words)}; '{text}' is not one.");
+            }
+        });
+        return option;
     }
 
     /// <summary>A path option: an empty path names nothing, and says so.</summary>

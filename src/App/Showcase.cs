@@ -51,7 +51,87 @@ public static class Showcase
         walker.Radius = 3f;
         walker.Centre = new Vector3(0, 0, 1.5f);
 
+        // A patch of grass on the figure's path that sways and parts round it, and a belt whose stripes run.
+        AddGrass(world, new Vector3(0, 0, 1.5f), 3.6f, figure.Transform);
+        AddBelt(world, new Vector3(-6.5f, 0.15f, 0f));
+
         BuildUi(world);
+    }
+
+    /// <summary>
+    /// Grass tufts in a ring round <paramref name="centre"/>, drawn with the swaying grass shader; the figure's
+    /// position goes to the shader's global position array each frame, so the blades lean away as it passes.
+    /// </summary>
+    public static void AddGrass(World world, Vector3 centre, float radius, Transform pusher)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var tuft = GrassTuft();
+        var material = new Material(Color.ParseHex("7CB342"), ShaderNames.Grass) { Name = "Grass" };
+        var patch = world.CreateObject("Grass");
+        for (var i = 0; i < 90; i++)
+        {
+            // A ring of tufts, a little jittered, so the walking figure passes through them.
+            var angle = i * 0.37f * MathF.PI;
+            var r = radius + (MathF.Sin(i * 2.3f) * 0.8f);
+            var o = world.CreateObject("Tuft " + i, patch.Transform);
+            o.Transform.Position = centre + new Vector3(MathF.Sin(angle) * r, 0f, MathF.Cos(angle) * r);
+            o.Transform.EulerAngles = new Vector3(0, i * 47f, 0);
+            o.Transform.LocalScale = Vector3.One * (0.8f + (0.3f * MathF.Abs(MathF.Sin(i * 1.7f))));
+            o.AddComponent<MeshFilter>().Mesh = tuft;
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+
+        patch.AddComponent<GrassPusher>().Pusher = pusher;
+    }
+
+    /// <summary>A short belt whose striped texture scrolls along it through its material's offset.</summary>
+    public static void AddBelt(World world, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var stripes = new Texture2D(16, 16) { Name = "Belt stripes", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Repeat };
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 16; x++)
+            {
+                stripes.SetPixel(x, y, ((x + y) / 4) % 2 == 0 ? Color.ParseHex("FFCA28") : Color.ParseHex("37474F"));
+            }
+        }
+
+        stripes.Apply();
+        var material = new Material(Color.White) { Name = "Belt", MainTexture = stripes, MainTextureScale = new Vector2(4f, 1f) };
+        var belt = Block(world, "Belt", position, new Vector3(1.2f, 0.3f, 5f), material);
+        belt.AddComponent<TextureScroller>().Speed = new Vector2(0f, 0.6f);
+    }
+
+    // Five blades leaning out from the foot, each a tapered triangle facing both ways; taller blades sway more.
+    private static Mesh GrassTuft()
+    {
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        var foot = Color.ParseHex("558B2F");
+        var tip = Color.ParseHex("C5E1A5");
+        for (var b = 0; b < 5; b++)
+        {
+            var a = b * 2f * MathF.PI / 5f;
+            var out_ = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var side = new Vector3(out_.Z, 0, -out_.X) * 0.05f;
+            var height = 0.35f + (0.12f * (b % 3));
+            var start = vertices.Count;
+            vertices.AddRange([(out_ * 0.04f) - side, (out_ * 0.04f) + side, (out_ * 0.14f) + new Vector3(0, height, 0)]);
+            colors.AddRange([foot, foot, tip]);
+            triangles.AddRange([start, start + 2, start + 1, start, start + 1, start + 2]);
+        }
+
+        var mesh = new Mesh("Grass tuft")
+        {
+            Vertices = [.. vertices],
+            Colors = [.. colors],
+            // Lit like the ground under them, whichever face shows.
+            Normals = [.. vertices.Select(_ => Vector3.UnitY)],
+        };
+        mesh.Triangles = [.. triangles];
+        return mesh;
     }
 
     /// <summary>The UI over the showcase: a panel with a title, a line of text and a button (Enter too) that greets with a toast.</summary>
@@ -137,7 +217,10 @@ public static class Showcase
             MainTexture = tiles,
             MainTextureScale = new Vector2(size / 2f, size / 2f),
         };
-        return Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), material);
+        var floor = Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), material);
+        // Nothing stands under the floor for it to shade.
+        floor.GetComponent<MeshRenderer>()!.CastShadow = false;
+        return floor;
     }
 
     public static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, Transform? parent = null) =>
@@ -247,6 +330,42 @@ public sealed class FigureWalker : Behaviour
         if (limb is not null)
         {
             limb.LocalEulerAngles = new Vector3(amount * SwingDegrees, 0, 0);
+        }
+    }
+}
+
+/// <summary>Hands the grass shader the position it leans away from: one entry of its hundred, every frame.</summary>
+public sealed class GrassPusher : Behaviour
+{
+    public Transform? Pusher;
+
+    private readonly Vector4[] _positions = new Vector4[100];
+
+    protected override void Update()
+    {
+        if (Pusher is null)
+        {
+            return;
+        }
+
+        var p = Pusher.Position;
+        _positions[0] = new Vector4(p.X, p.Y, p.Z, 0f);
+        Shader.SetGlobalVectorArray(ShaderNames.Positions, _positions);
+        Shader.SetGlobalFloat(ShaderNames.PositionCount, 1f);
+    }
+}
+
+/// <summary>Scrolls its renderer's own material: the texture offset grows with the game clock.</summary>
+public sealed class TextureScroller : Behaviour
+{
+    public Vector2 Speed = new(0.5f, 0.5f);
+
+    protected override void Update()
+    {
+        if (SceneObject.GetComponent<MeshRenderer>()?.Material is { } material)
+        {
+            var t = (float)Time.ElapsedTime;
+            material.MainTextureOffset = new Vector2(Speed.X * t % 1f, Speed.Y * t % 1f);
         }
     }
 }

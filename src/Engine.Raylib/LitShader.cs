@@ -5,90 +5,173 @@ using static Raylib_cs.Raylib;
 namespace QiaoKuai.Engine.Raylib;
 
 /// <summary>
-/// The one shader of the 3D view: a directional light over sky/horizon/ground ambient, texture offset and
-/// scale, linear distance fog, and an unlit mode for shadow discs. Flat shading comes from the meshes' face normals.
+/// Which build of the 3D view's shader: per-instance matrices, how many shadow-map taps (0 for none), the grass
+/// sway, and whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
+/// dearest step).
+/// </summary>
+internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured);
+
+/// <summary>
+/// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, the sun's shadow
+/// map sampled with depth compare (each tap already filters 2×2 texels; four taps soften the edge further), texture
+/// offset and scale, linear distance fog, an unlit mode for shadow discs and the sky, and for grass a sway that
+/// reads the global position array. Flat shading comes from the meshes' face normals.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    /// <summary>Longest array a shader reads from the global store (the grass reads this many positions).</summary>
+    public const int MaxArrayLength = 100;
+
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        // One fixed place for the per-instance matrix in every shader: raylib leaves it attached to the
+        // mesh's vertex array after an instanced draw, and another shader must not read it as a normal.
+        layout(location = 8) in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 texST;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Instanced draws carry the model matrix per instance; normals go through its inverse transpose here.
-    private const string InstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
         uniform vec4 texST;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
+        uniform int unlit;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #if SHADOW_TAPS > 0
+        uniform mat4 lightVP;
+        uniform vec3 shadowReach;
+        out vec3 fragShadow;
+        #endif
+        #ifdef GRASS
+        uniform float _Time;
+        uniform float _PositionArray;
+        uniform vec4 _Positions[100];
+        uniform vec4 grassWind;
+        #endif
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+        #else
+            mat4 model = matModel;
+            mat3 normalMatrix = mat3(matNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef GRASS
+            // Blades bend more the higher the vertex stands above the tuft's foot; the wind sways them, and
+            // anyone listed in _Positions pushes them aside.
+            float height = max(vertexPosition.y, 0.0);
+            vec3 foot = vec3(model[3]);
+            float phase = _Time * grassWind.z + dot(foot.xz, vec2(0.37, 0.21));
+            vec3 bend = vec3(sin(phase), 0.0, cos(phase * 0.7)) * grassWind.x * height;
+            int count = int(min(_PositionArray, 100.0));
+            for (int i = 0; i < count; i++)
+            {
+                vec3 away = world.xyz - _Positions[i].xyz;
+                float d = length(away.xz);
+                float push = clamp(1.0 - d / grassWind.y, 0.0, 1.0) * step(abs(away.y), 2.0);
+                bend.xz += (d > 0.001 ? away.xz / d : vec2(0.0)) * push * height * 0.8;
+            }
+            world.xyz += bend;
+            world.y -= dot(bend.xz, bend.xz) * 0.25;
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            // Faces are flat, so light worked out at their corners is the light all over them.
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            if (unlit == 0)
+            {
+                fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                fragSun = lightColor * max(dot(n, lightDir), 0.0);
+            }
+            else
+            {
+                fragAmbient = vec3(1.0);
+                fragSun = vec3(0.0);
+            }
+        #if SHADOW_TAPS > 0
+            // Pushed out along the normal by about a texel so that lit faces do not shade themselves.
+            vec4 shadow = lightVP * vec4(world.xyz + n * shadowReach.x, 1.0);
+            fragShadow = shadow.xyz * 0.5 + 0.5;
+        #endif
+        #if defined(GRASS)
+            gl_Position = matProjection * matView * world;
+        #elif defined(INSTANCED)
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform int unlit;
+        #if SHADOW_TAPS > 0
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 shadowShape;
+        uniform vec3 shadowReach;
+        in vec3 fragShadow;
+        // Per pixel, not per vertex: a floor's corners lie far beyond the shadows' reach.
+        float sunLight(float distance)
+        {
+            float fade = clamp((shadowReach.z - distance) / max(shadowReach.z - shadowReach.y, 0.001), 0.0, 1.0);
+            if (fade <= 0.0 || any(lessThan(fragShadow.xy, vec2(0.0))) || any(greaterThan(fragShadow.xy, vec2(1.0))))
+            {
+                return 1.0;
+            }
+        #if SHADOW_TAPS >= 4
+            vec2 o = shadowShape.xy;
+            float lit = 0.25 * (texture(shadowMap, fragShadow + vec3(-o.x, -o.y, 0.0))
+                + texture(shadowMap, fragShadow + vec3(o.x, -o.y, 0.0))
+                + texture(shadowMap, fragShadow + vec3(-o.x, o.y, 0.0))
+                + texture(shadowMap, fragShadow + vec3(o.x, o.y, 0.0)));
+        #else
+            float lit = texture(shadowMap, fragShadow);
+        #endif
+            return 1.0 - (1.0 - lit) * shadowShape.z * fade;
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float up = n.y;
-                vec3 ambient = up >= 0.0 ? mix(ambientEquator, ambientSky, up) : mix(ambientEquator, ambientGround, -up);
-                float diffuse = max(dot(n, lightDir), 0.0);
-                color = base.rgb * (ambient + lightColor * diffuse);
-            }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             float d = length(fragPosition - viewPos);
+            vec3 sun = fragSun;
+        #if SHADOW_TAPS > 0
+            if (sun.r + sun.g + sun.b > 0.0)
+            {
+                sun *= sunLight(d);
+            }
+        #endif
+            vec3 color = base.rgb * (fragAmbient + sun);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
@@ -104,14 +187,28 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _viewPos;
     private readonly int _unlit;
+    private readonly int _lightVP;
+    private readonly int _shadowReach;
+    private readonly int _shadowShape;
+    private readonly int _time;
+    private readonly int _positionCount;
+    private readonly int _positions;
+    private readonly int _grassWind;
     private Vector4 _lastTexST = new(float.NaN);
     private int _lastUnlit = -1;
+    private Vector4 _lastGrass = new(float.NaN);
 
-    public LitShader(Diagnostics.Log log, bool instanced)
+    public LitShader(Diagnostics.Log log, ShaderVariant variant)
     {
-        Shader = LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Variant = variant;
+        var defines = "#version 330\n"
+            + (variant.Instanced ? "#define INSTANCED\n" : "")
+            + (variant.Grass ? "#define GRASS\n" : "")
+            + (variant.Textured ? "#define TEXTURED\n" : "")
+            + $"#define SHADOW_TAPS {variant.ShadowTaps}\n";
+        Shader = LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         IsLit = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (IsLit && instanced)
+        if (IsLit && variant.Instanced)
         {
             unsafe
             {
@@ -123,11 +220,7 @@ internal sealed class LitShader : IDisposable
         if (!IsLit)
         {
             // Without GLSL 330 the scene still draws, unlit, with raylib's own shader.
-            if (!instanced)
-            {
-                log.Warning("The lit shader did not compile; drawing unlit.");
-            }
-
+            log.Warning($"The 3D shader ({variant}) did not compile; drawing unlit.");
             unsafe
             {
                 Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
@@ -144,28 +237,74 @@ internal sealed class LitShader : IDisposable
         _fogRange = GetShaderLocation(Shader, "fogRange");
         _viewPos = GetShaderLocation(Shader, "viewPos");
         _unlit = GetShaderLocation(Shader, "unlit");
+        _lightVP = GetShaderLocation(Shader, "lightVP");
+        _shadowReach = GetShaderLocation(Shader, "shadowReach");
+        _shadowShape = GetShaderLocation(Shader, "shadowShape");
+        _time = GetShaderLocation(Shader, "_Time");
+        _positionCount = GetShaderLocation(Shader, "_PositionArray");
+        _positions = GetShaderLocation(Shader, "_Positions");
+        _grassWind = GetShaderLocation(Shader, "grassWind");
+        if (IsLit && variant.ShadowTaps > 0)
+        {
+            unsafe
+            {
+                // The shadow map rides in the material's occlusion slot, so raylib binds it with every draw.
+                Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = GetShaderLocation(Shader, "shadowMap");
+            }
+        }
     }
+
+    public ShaderVariant Variant { get; }
 
     public Shader Shader { get; }
 
     public bool IsLit { get; }
 
+    /// <summary>Set before the frame's first draw with this shader; it may not be the frame's first use of the variant.</summary>
+    public int FrameStamp { get; set; } = -1;
+
     /// <summary>Per frame: light, ambient, fog, all in raylib's (mirrored) space.</summary>
-    public void SetFrame(Vector3 towardLight, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
+    public void SetFrame(in FrameLighting frame)
     {
         if (!IsLit)
         {
             return;
         }
 
-        SetShaderValue(Shader, _lightDir, Vector3.Normalize(towardLight), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambientSky, sky, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambientEquator, equator, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambientGround, ground, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _lightDir, Vector3.Normalize(frame.TowardLight), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _lightColor, frame.LightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambientSky, frame.Sky, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambientEquator, frame.Equator, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambientGround, frame.Ground, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogRange, frame.FogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _viewPos, frame.ViewPosition, ShaderUniformDataType.Vec3);
+        if (Variant.ShadowTaps > 0)
+        {
+            SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
+            SetShaderValue(Shader, _shadowReach, frame.ShadowReach, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _shadowShape, frame.ShadowShape, ShaderUniformDataType.Vec4);
+        }
+
+        if (Variant.Grass)
+        {
+            SetShaderValue(Shader, _time, frame.Time, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _positionCount, frame.PositionCount, ShaderUniformDataType.Float);
+            if (_positions >= 0 && frame.Positions.Length > 0)
+            {
+                SetShaderValueV(Shader, _positions, frame.Positions, ShaderUniformDataType.Vec4, Math.Min(MaxArrayLength, frame.Positions.Length));
+            }
+        }
+    }
+
+    /// <summary>Per grass draw: sway amplitude, push radius and wind speed of its material.</summary>
+    public void SetGrass(Vector4 wind)
+    {
+        if (IsLit && Variant.Grass && wind != _lastGrass)
+        {
+            _lastGrass = wind;
+            SetShaderValue(Shader, _grassWind, wind, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>Per draw; values that did not change are not sent again.</summary>
@@ -198,3 +337,20 @@ internal sealed class LitShader : IDisposable
         }
     }
 }
+
+/// <summary>What every 3D shader gets once a frame, in raylib's mirrored space.</summary>
+internal readonly record struct FrameLighting(
+    Vector3 TowardLight,
+    Vector3 LightColor,
+    Vector3 Sky,
+    Vector3 Equator,
+    Vector3 Ground,
+    Vector3 FogColor,
+    Vector2 FogRange,
+    Vector3 ViewPosition,
+    Matrix4x4 LightViewProjection,
+    Vector3 ShadowReach,
+    Vector4 ShadowShape,
+    float Time,
+    float PositionCount,
+    Vector4[] Positions);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using QiaoKuai.Engine.Diagnostics;
+using QiaoKuai.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -11,31 +12,82 @@ namespace QiaoKuai.Engine.Raylib;
 /// The desktop window: opens it, adds the renderer and the desktop input to the world, and runs frames until the
 /// window closes, the game quits, <see cref="StopWhen"/> says so or the frame limit is reached. Each frame gets the
 /// real time since the previous one, or a fixed duration when one is given. The world's display settings (full
-/// screen, multisampling) apply every frame; F11 toggles full screen.
+/// screen, multisampling, shadows) apply every frame; F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
     // raylib has one window per process, so its log has one place to go.
     private static Log? _raylibLog;
 
-    private readonly World _world;
+    private readonly Log _log;
     private readonly DisplayApplier _display = new();
+    private World? _world;
     private bool _open;
+    private bool _attached;
     private bool _everFocused;
 
     public RaylibHost(World world, RaylibHostOptions? options = null)
+        : this((world ?? throw new ArgumentNullException(nameof(world))).Log, options) => _world = world;
+
+    /// <summary>
+    /// A host without its world yet, so its window can open while the world and its first scene are made on
+    /// another thread; <see cref="Attach"/> hands the world over before <see cref="Open"/>.
+    /// </summary>
+    public RaylibHost(Log log, RaylibHostOptions? options = null)
     {
-        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
         Options = options ?? new RaylibHostOptions();
-        Renderer = new RaylibRenderSystem();
+        Renderer = new RaylibRenderSystem { Msaa = Options.Msaa };
         Input = new DesktopInputSource();
     }
+
+    /// <summary>Gives a host made without a world its world; once only.</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (_world is not null && !ReferenceEquals(_world, world))
+        {
+            throw new InvalidOperationException("This host already has a world.");
+        }
+
+        _world = world;
+    }
+
+    private World World => _world ?? throw new InvalidOperationException("The host has no world yet: Attach one first.");
 
     public RaylibHostOptions Options { get; }
 
     public RaylibRenderSystem Renderer { get; }
 
     public DesktopInputSource Input { get; }
+
+    /// <summary>Multisampling for this run whatever the world's display settings say (a command-line switch); null follows them.</summary>
+    public bool? MsaaOverride
+    {
+        get => _display.MsaaOverride;
+        set => _display.MsaaOverride = value;
+    }
+
+    /// <summary>Shadow quality for this run whatever the world's display settings say; null follows them.</summary>
+    public ShadowQuality? ShadowsOverride
+    {
+        get => _display.ShadowsOverride;
+        set => _display.ShadowsOverride = value;
+    }
+
+    /// <summary>Frames per second to hold to, 0 for as fast as it can; changes take effect at once.</summary>
+    public int TargetFps
+    {
+        get => Options.TargetFps;
+        set
+        {
+            Options.TargetFps = Math.Max(0, value);
+            if (_open)
+            {
+                SetTargetFPS(Options.TargetFps);
+            }
+        }
+    }
 
     /// <summary>Checked after every frame; true ends the run as <see cref="RunOutcome.InputEnd"/>.</summary>
     public Func<bool>? StopWhen { get; set; }
@@ -46,8 +98,26 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called after every frame with its number (1 for the first).</summary>
     public event Action<int>? FrameDone;
 
-    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
+    /// <summary>Opens the window and puts the renderer and the desktop input into the world. Throws when there is no display to open it on.</summary>
     public void Open()
+    {
+        OpenWindow();
+        if (_attached)
+        {
+            return;
+        }
+
+        _attached = true;
+        World.AddSystem(Renderer);
+        World.Input.AddSource(Input);
+        UpdateScreen();
+    }
+
+    /// <summary>
+    /// Opens the window alone, without touching the world, so another thread may build the world's first scene
+    /// meanwhile; <see cref="Open"/> then joins the two. Throws when there is no display to open it on.
+    /// </summary>
+    public void OpenWindow()
     {
         if (_open)
         {
@@ -61,7 +131,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
         }
 
-        _raylibLog = _world.Log;
+        _raylibLog = _log;
         unsafe
         {
             SetTraceLogCallback(&OnRaylibLog);
@@ -72,11 +142,6 @@ public sealed class RaylibHost : IDisposable
         if (Options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (Options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
         }
 
         if (Options.VSync)
@@ -96,10 +161,8 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null); // Esc is the game's pause and back key
         SetTargetFPS(Options.TargetFps);
         SetIcon();
-        _world.AddSystem(Renderer);
-        _world.Input.AddSource(Input);
-        _display.Opened();
-        UpdateScreen();
+        // The GPU side gets ready now, while the caller may still be building the first scene elsewhere.
+        Renderer.Prepare(_log);
     }
 
     /// <summary>
@@ -111,7 +174,7 @@ public sealed class RaylibHost : IDisposable
         Open();
         if (maxFrames <= 0)
         {
-            return new RunResult(RunOutcome.Frames, 0, _world.Time.UnscaledTime);
+            return new RunResult(RunOutcome.Frames, 0, World.Time.UnscaledTime);
         }
 
         var clock = Stopwatch.StartNew();
@@ -121,11 +184,11 @@ public sealed class RaylibHost : IDisposable
         {
             if (WindowShouldClose())
             {
-                return new RunResult(RunOutcome.WindowClosed, frames, _world.Time.UnscaledTime);
+                return new RunResult(RunOutcome.WindowClosed, frames, World.Time.UnscaledTime);
             }
 
             // The player's display settings (F11 among them) apply before the frame is drawn.
-            _display.Apply(_world);
+            _display.Apply(World, Renderer);
             UpdateScreen();
             var now = clock.Elapsed.TotalSeconds;
             var dt = fixedDeltaTime ?? (frames == 0 ? 1.0 / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : now - last);
@@ -135,29 +198,29 @@ public sealed class RaylibHost : IDisposable
                 Renderer.CapturePath = screenshotPath;
             }
 
-            _world.Tick(dt);
+            World.Tick(dt);
             frames++;
             FrameDone?.Invoke(frames);
-            if (_world.QuitRequested)
+            if (World.QuitRequested)
             {
-                return new RunResult(RunOutcome.Quit, frames, _world.Time.UnscaledTime);
+                return new RunResult(RunOutcome.Quit, frames, World.Time.UnscaledTime);
             }
 
             if (StopWhen?.Invoke() == true)
             {
-                return new RunResult(RunOutcome.InputEnd, frames, _world.Time.UnscaledTime);
+                return new RunResult(RunOutcome.InputEnd, frames, World.Time.UnscaledTime);
             }
 
             if (frames >= maxFrames)
             {
-                return new RunResult(RunOutcome.Frames, frames, _world.Time.UnscaledTime);
+                return new RunResult(RunOutcome.Frames, frames, World.Time.UnscaledTime);
             }
         }
     }
 
     private void UpdateScreen()
     {
-        var screen = _world.Screen;
+        var screen = World.Screen;
         screen.Width = Math.Max(1, GetScreenWidth());
         screen.Height = Math.Max(1, GetScreenHeight());
         screen.Dpi = 96f * GetWindowScaleDPI().X;
@@ -221,7 +284,12 @@ public sealed class RaylibHost : IDisposable
 
         _open = false;
         Renderer.ReleaseGpu();
-        _world.Input.RemoveSource(Input);
+        if (_attached)
+        {
+            _attached = false;
+            World.Input.RemoveSource(Input);
+        }
+
         CloseWindow();
         _raylibLog = null;
     }

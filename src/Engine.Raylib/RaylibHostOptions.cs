@@ -14,8 +14,11 @@ public sealed class RaylibHostOptions
 
     public bool Resizable { get; set; } = true;
 
-    /// <summary>Ask for 4× multisampling (quietly ignored where the driver has none).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Start with 4× multisampling of the 3D view (quietly ignored where the driver has none); the renderer can
+    /// switch it at any frame. Off by default: on the software rasteriser it costs more than the rest of a frame.
+    /// </summary>
+    public bool Msaa { get; set; }
 
     public bool VSync { get; set; }
 }

@@ -8,6 +8,12 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Draws into the sun's shadow map.</summary>
+    public int ShadowDrawCalls { get; internal set; }
+
+    /// <summary>Sub-meshes drawn into the shadow map.</summary>
+    public int ShadowCasters { get; internal set; }
+
     /// <summary>Renderers skipped because their bounds lay outside the view.</summary>
     public int Culled { get; internal set; }
 
@@ -21,4 +27,7 @@ public sealed class RenderStats
     public double FrameMs { get; internal set; }
 
     public int Frames { get; internal set; }
+
+    /// <summary>The frame's 3D view went through the 4× multisampled buffer.</summary>
+    public bool Multisampled { get; internal set; }
 }

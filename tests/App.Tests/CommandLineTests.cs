@@ -26,6 +26,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--report", "")]
     [InlineData("--dump-scene", " ")]
     [InlineData("--input", "")]
+    [InlineData("--blocks", "-5")]
+    [InlineData("--blocks", "many")]
+    [InlineData("--blocks", "100001")]
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "fast")]
+    [InlineData("--msaa", "4x")]
+    [InlineData("--shadows", "ultra")]
     public void ABadOptionValue_IsOneLineNamingTheOption_AndExitCodeTwo(string option, string value)
     {
         var (code, output, error) = _app.Run("--headless", option, value);

@@ -142,8 +142,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         var codepoints = _wanted.Order().ToArray();
         if (_fontBytes is not null)
         {
-            _font = LoadFontFromMemory(".ttf", _fontBytes, BaseSize, codepoints, codepoints.Length);
-            _ownsFont = IsFontValid(_font);
+            _ownsFont = TryBuild(_fontBytes, codepoints, out _font);
             if (!_ownsFont)
             {
                 _log?.Error($"raylib could not load {FontPath}; falling back to its built-in font.");
@@ -153,13 +152,6 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         if (!_ownsFont)
         {
             _font = GetFontDefault();
-        }
-        else
-        {
-            var texture = _font.Texture;
-            GenTextureMipmaps(ref texture);
-            _font.Texture = texture;
-            SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
 
         _loaded = true;
@@ -171,6 +163,51 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     {
         Unload();
         _loaded = false;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs into an atlas image and makes its mipmaps on the CPU before the upload: the software
+    /// rasteriser takes tens of milliseconds to make them on the GPU side, every time the atlas grows.
+    /// </summary>
+    private static unsafe bool TryBuild(byte[] fontBytes, int[] codepoints, out Font font)
+    {
+        font = default;
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = fontBytes)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = LoadFontData(data, fontBytes.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return false;
+        }
+
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        ImageMipmaps(&atlas);
+        var texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (!IsFontValid(font))
+        {
+            UnloadFont(font);
+            font = default;
+            return false;
+        }
+
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
     }
 
     private void Want(int codepoint)

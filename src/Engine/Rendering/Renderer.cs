@@ -13,6 +13,12 @@ public abstract class Renderer : Component
 
     public bool ReceiveShadow { get; set; } = true;
 
+    /// <summary>
+    /// The sun's shadow map takes the faces turned away from it, which suits closed meshes; an open one (a
+    /// flag, a leaf, a single quad) sets this so both its faces throw a shadow.
+    /// </summary>
+    public bool TwoSidedShadow { get; set; }
+
     /// <summary>One shared material per sub-mesh; a clone of the object gets a new list holding the same materials.</summary>
     public List<Material> Materials
     {
@@ -72,6 +78,7 @@ public abstract class Renderer : Component
         Enabled = from.Enabled;
         CastShadow = from.CastShadow;
         ReceiveShadow = from.ReceiveShadow;
+        TwoSidedShadow = from.TwoSidedShadow;
         // A new list, the same shared materials; an instanced material stays this copy's as well.
         Materials = [.. from._materials];
         _instance = from._instance;

@@ -16,4 +16,11 @@ public static class Shader
     public static void SetGlobalVector(string name, Vector4 value) => RenderSettings.Of(World.Current).SetGlobalVector(name, value);
 
     public static Vector4 GetGlobalVector(string name) => RenderSettings.Of(World.Current).GetGlobalVector(name);
+
+    /// <summary>See <see cref="RenderSettings.SetGlobalVectorArray(string, ReadOnlySpan{Vector4})"/>: the first set fixes the length.</summary>
+    public static void SetGlobalVectorArray(string name, Vector4[] values) => RenderSettings.Of(World.Current).SetGlobalVectorArray(name, values);
+
+    public static void SetGlobalVectorArray(string name, List<Vector4> values) => RenderSettings.Of(World.Current).SetGlobalVectorArray(name, values);
+
+    public static Vector4[] GetGlobalVectorArray(string name) => RenderSettings.Of(World.Current).GetGlobalVectorArray(name);
 }

@@ -52,10 +52,15 @@ public sealed class Sprite : Asset
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 }
 
-/// <summary>Sprites by name; the UI looks its images up here. One per world through <see cref="Of"/>.</summary>
+/// <summary>
+/// Sprites by name; the UI looks its images up here. One per world through <see cref="Of"/>. A sprite can be
+/// added as a recipe (<see cref="AddLater"/>): it is made when first asked for, or earlier on a worker thread by
+/// <see cref="PaintInBackground"/>; either way it is made once.
+/// </summary>
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<Sprite>> _later = new(StringComparer.Ordinal);
 
     public static SpriteLibrary Of(World world)
     {
@@ -63,24 +68,56 @@ public sealed class SpriteLibrary
         return world.Services.GetOrAdd(static () => new SpriteLibrary());
     }
 
-    public int Count => _sprites.Count;
+    public int Count => _sprites.Count + _later.Count;
 
-    public IEnumerable<string> Names => _sprites.Keys.Order(StringComparer.Ordinal);
+    public IEnumerable<string> Names => _sprites.Keys.Concat(_later.Keys).Order(StringComparer.Ordinal);
 
     /// <summary>Adds or replaces the sprite under its name.</summary>
     public Sprite Add(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
+        _later.Remove(sprite.Name);
         _sprites[sprite.Name] = sprite;
         return sprite;
     }
 
-    public bool Contains(string name) => _sprites.ContainsKey(name);
+    /// <summary>Adds or replaces a sprite that <paramref name="make"/> paints when it is first needed.</summary>
+    public void AddLater(string name, Func<Sprite> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        _sprites.Remove(name);
+        _later[name] = new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 
-    public bool TryGet(string name, out Sprite sprite) => _sprites.TryGetValue(name, out sprite!);
+    /// <summary>Starts painting every sprite not yet made, on worker threads; what they finish is simply there when asked for.</summary>
+    public Task PaintInBackground()
+    {
+        var recipes = _later.Values.ToArray();
+        return recipes.Length == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(recipes, recipe => _ = recipe.Value));
+    }
+
+    public bool Contains(string name) => _sprites.ContainsKey(name) || _later.ContainsKey(name);
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_sprites.TryGetValue(name, out sprite!))
+        {
+            return true;
+        }
+
+        if (!_later.Remove(name, out var recipe))
+        {
+            return false;
+        }
+
+        sprite = recipe.Value;
+        _sprites[name] = sprite;
+        return true;
+    }
 
     /// <summary>The sprite of that name, or null when there is none.</summary>
-    public Sprite? Get(string name) => _sprites.GetValueOrDefault(name);
+    public Sprite? Get(string name) => TryGet(name, out var sprite) ? sprite : null;
 
-    public bool Remove(string name) => _sprites.Remove(name);
+    public bool Remove(string name) => _sprites.Remove(name) | _later.Remove(name);
 }

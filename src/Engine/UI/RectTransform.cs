@@ -413,8 +413,11 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>Screen rectangle from the current local positions, without laying anything out.</summary>
-    internal Rect ScreenRectUnsynced()
+    /// <summary>
+    /// Screen rectangle from the current local positions, without laying anything out: for a drawer that has
+    /// laid out the whole canvas once this frame and reads thousands of rectangles after it.
+    /// </summary>
+    public Rect ScreenRectUnsynced()
     {
         var r = LocalRect;
         var m = LocalToWorldMatrix;

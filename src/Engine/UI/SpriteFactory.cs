@@ -40,14 +40,19 @@ public static class SpriteFactory
     public static Sprite Create(string name) =>
         Makers.TryGetValue(name, out var make) ? make() : throw new ArgumentException($"No generated sprite is called '{name}'.", nameof(name));
 
-    /// <summary>Draws every sprite into the library, replacing same-named ones.</summary>
+    /// <summary>
+    /// Puts every sprite in the library, replacing same-named ones. They paint on worker threads, and a sprite
+    /// asked for before its turn is painted there and then, so a screen can be built while the rest still paint.
+    /// </summary>
     public static void RegisterAll(SpriteLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
-        foreach (var name in Makers.Keys)
+        foreach (var (name, make) in Makers)
         {
-            library.Add(Create(name));
+            library.AddLater(name, make);
         }
+
+        library.PaintInBackground();
     }
 
     /// <summary>The world's library with these sprites in it (drawn once per world).</summary>

@@ -7,8 +7,12 @@ namespace QiaoKuai.Game;
 /// <summary>The game's bright toy daylight, shared by the menu, the play template, the test room and the showcase.</summary>
 public static class GameLook
 {
-    /// <summary>Sky gradient, fog between the two distances and sky-tinted ambient light.</summary>
-    public static RenderSettings Apply(World world, float fogStart = 25f, float fogEnd = 140f)
+    /// <summary>
+    /// Sky gradient with the sun and a few clouds, fog between the two distances, sky-tinted ambient light, sun
+    /// shadows, and the sea out to the horizon at <paramref name="seaHeight"/> (under the menu's island; far
+    /// below a level, under its land).
+    /// </summary>
+    public static RenderSettings Apply(World world, float fogStart = 25f, float fogEnd = 140f, float seaHeight = -1.2f)
     {
         ArgumentNullException.ThrowIfNull(world);
         var look = RenderSettings.Of(world);
@@ -22,6 +26,15 @@ public static class GameLook
         look.AmbientEquatorColor = Color.ParseHex("8A8F99");
         look.AmbientGroundColor = Color.ParseHex("6B625A");
         look.AmbientIntensity = 0.85f;
+        look.SunInSky = true;
+        look.SunColor = Color.ParseHex("FFF6DA");
+        look.CloudCount = 9;
+        look.CloudColor = Color.White;
+        look.CloudShadeColor = Color.ParseHex("C9D8EC");
+        look.SeaHeight = seaHeight;
+        look.SeaColor = Color.ParseHex("5AA9D6");
+        look.ShadowDistance = 60f;
+        look.ShadowStrength = 0.8f;
         return look;
     }
 
@@ -29,11 +42,11 @@ public static class GameLook
     public static SceneObject AddSun(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var sun = world.CreateObject("Sun");
+        var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = Color.ParseHex("FFF4E0");
         light.Intensity = 0.8f;
-        return sun;
+        return world.Spawn(sun);
     }
 }

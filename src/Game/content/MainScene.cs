@@ -250,6 +250,50 @@ public static class MainScene
         Block(blocks, "Huang", new Vector3(3f, 0.6f, 1.6f), new Vector3(3.5f, 0.3f, 0.5f), Yellow);
         Block(blocks, "Zi", Vector3.One * 1.2f, new Vector3(-2.5f, 0.6f, 7f), Purple);
         Block(blocks, "Lv", new Vector3(2f, 1.5f, 2f), new Vector3(9f, 0.75f, 10f), Green);
+
+        // A fence along the back and a few trees: static, so they merge with the blocks into a few cells.
+        for (var i = 0; i <= 16; i++)
+        {
+            Block(blocks, "ZhaLan", new Vector3(0.18f, 0.9f, 0.18f), new Vector3(-12f + (i * 1.5f), 0.45f, 13f), Color.ParseHex("FFF3E0"));
+        }
+
+        Block(blocks, "HengGan", new Vector3(24.2f, 0.12f, 0.1f), new Vector3(0f, 0.7f, 13f), Color.ParseHex("FFE0B2"));
+        Block(blocks, "HengGan", new Vector3(24.2f, 0.12f, 0.1f), new Vector3(0f, 0.35f, 13f), Color.ParseHex("FFE0B2"));
+        foreach (var (x, z) in new[] { (-9f, 8f), (-7f, 11.5f), (11.5f, 6.5f), (13f, 11f), (-13f, 4f), (3.5f, 11.5f) })
+        {
+            Place(blocks, DecorTemplates.BuildShuMu(), new Vector3(x, 0f, z));
+        }
+
+        // The whole backdrop is in view at once: big cells, few draws.
+        blocks.AddComponent<CombineMeshAndMaterials>().CellSize = 40f;
+
+        // The moving dressing: swaying grass, flower beds, a windmill, a breathing lamp, a flag, a drifting crystal.
+        var dressing = new SceneObject("ZhuangShi");
+        dressing.Transform.SetParent(menu.Transform, keepWorld: false);
+        // No one walks the menu's grass: the count of positions goes out as 0 while it shows.
+        dressing.AddComponent<Cao>();
+        var random = new Random(17);
+        for (var i = 0; i < 28; i++)
+        {
+            var x = -9f + (18f * (float)random.NextDouble());
+            var z = -1f + (10f * (float)random.NextDouble());
+            Place(dressing, DecorTemplates.BuildCaoCong(), new Vector3(x, 0f, z)).Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
+        }
+
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(-3.6f, 0f, 1.2f));
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(1.8f, 0f, 3.6f));
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(7.6f, 0f, 1.8f));
+        Place(dressing, DecorTemplates.BuildFengChe(), new Vector3(-8.5f, 0f, 6f));
+        Place(dressing, DecorTemplates.BuildDengZhu(), new Vector3(-4.2f, 0f, -0.4f));
+        Place(dressing, DecorTemplates.BuildQiZi(), new Vector3(8.4f, 0f, 4.2f));
+        Place(dressing, DecorTemplates.BuildPiaoFu(), new Vector3(3.5f, 2.6f, 6f));
+    }
+
+    private static SceneObject Place(SceneObject parent, SceneObject piece, Vector3 at)
+    {
+        piece.Transform.SetParent(parent.Transform, keepWorld: false);
+        piece.Transform.LocalPosition = at;
+        return piece;
     }
 
     private static void Block(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour) =>

@@ -6,7 +6,7 @@ namespace QiaoKuai.Game;
 /// <summary>
 /// The game's music and button sounds, written for the synthesiser: track 0 the bright theme of menu and
 /// play, track 1 the slower minor version after a death, tracks 2 and 3 a calm tune and a quick march.
-/// Rendered once per world and shared by every scene that asks.
+/// Rendered once per world, in the background, and shared by every scene that asks.
 /// </summary>
 public static class MusicTracks
 {
@@ -16,8 +16,14 @@ public static class MusicTracks
     public static MusicSet For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The tracks render on worker threads while the window opens; the first to play waits for its own.
         return world.Services.GetOrAdd(static () => new MusicSet(
-            [AudioClip.FromSong("Theme", Theme()), AudioClip.FromSong("Lament", Lament()), AudioClip.FromSong("Breeze", Breeze()), AudioClip.FromSong("March", March())],
+            [
+                AudioClip.FromSongInBackground("Theme", Theme()),
+                AudioClip.FromSongInBackground("Lament", Lament()),
+                AudioClip.FromSongInBackground("Breeze", Breeze()),
+                AudioClip.FromSongInBackground("March", March()),
+            ],
             AudioClip.FromSamples("Click", Synth.Click(), Synth.DefaultSampleRate),
             AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate)));
     }

@@ -23,6 +23,9 @@ public static class PlayTemplate
 
     public const string PlayerTag = PlayerTemplate.PlayerTag;
 
+    /// <summary>Where the shipped levels put their land (the fixed floor "DiBan"), far below the path; the sea lies under it.</summary>
+    public const float LandHeight = -45f;
+
     /// <summary>The player's name: a level's start entry carries it, with the tag "Player".</summary>
     public const string PlayerName = PlayerTemplate.TemplateName;
 
@@ -49,6 +52,8 @@ public static class PlayTemplate
     {
         ArgumentNullException.ThrowIfNull(world);
         var root = new SceneObject(Name);
+        // The level's daylight comes and goes with the play copy.
+        root.AddComponent<PlayLook>();
 
         var player = BuildPlayer(Outfits.For(world));
         player.Transform.SetParent(root.Transform, keepWorld: false);
@@ -83,6 +88,7 @@ public static class PlayTemplate
         builder.UI = [playUi];
         builder.MoKuai = builderObject;
         PlayScreens.AddTo(root, world);
+        PlayDecor.AddTo(root, player, follow, builderObject);
         return root;
     }
 
@@ -121,7 +127,7 @@ public static class PlayTemplate
     // Bright toy-like daylight: one sun, a sky gradient, soft fog, shadows that follow the ground.
     private static void SetLook(World world)
     {
-        GameLook.Apply(world, fogStart: 30f, fogEnd: 90f);
+        GameLook.Apply(world, fogStart: 30f, fogEnd: 90f, seaHeight: LandHeight - 2f);
         GameLook.AddSun(world);
         Figure.ProbeShadowsWithPhysics(world);
     }

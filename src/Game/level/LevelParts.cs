@@ -82,6 +82,13 @@ public static class LevelParts
         [MechanicTemplates.SiWang] = "红坑",
         [MechanicTemplates.ShangBan] = "尖刺",
         [MechanicTemplates.QiDian] = "起点",
+        [DecorTemplates.CaoCong] = "草丛",
+        [DecorTemplates.QiZi] = "旗子",
+        [DecorTemplates.DengZhu] = "灯柱",
+        [DecorTemplates.FengChe] = "风车",
+        [DecorTemplates.PiaoFu] = "水晶",
+        [DecorTemplates.HuaCong] = "花丛",
+        [DecorTemplates.ShuMu] = "树",
     };
 
     /// <summary>The name players read for a part: the known ones in Chinese, any other by the name it has.</summary>

@@ -18,6 +18,9 @@ public class GuoGuan : Behaviour
         Time.TimeScale = 0f;
         // The run's time ends here, whatever comes before the victory card shows.
         GuanKaJiShi.Of(TheWorld)?.WanCheng();
-        IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
+
+        // The card comes after a short moment at the flag (sparkles, fanfare, the camera's glide); the level is
+        // frozen from the touch on.
+        VictoryMoment.Begin(TheWorld, Transform.Position, IPlayScreenPanels.ResultChild(TheWorld, VictoryName));
     }
 }

@@ -26,4 +26,13 @@ public class ReferenceTests
             .ToList();
         Assert.Empty(offenders);
     }
+
+    [Fact]
+    public void Engine_OpensItsInternalsToItsTestsAlone()
+    {
+        // The renderer and the game build on the public and protected surface, as any other user of the engine.
+        var friends = typeof(World).Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+            .Select(a => a.AssemblyName);
+        Assert.Equal(["QiaoKuai.Engine.Tests"], friends);
+    }
 }

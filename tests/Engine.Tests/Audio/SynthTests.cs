@@ -221,6 +221,26 @@ public class SynthRenderTests
         Assert.Equal(0f, samples[^1]);
         Assert.True(Effect(name).AsSpan().SequenceEqual(samples));
     }
+    [Fact]
+    public void FromSongInBackground_KnowsItsLengthAtOnce_AndGivesTheSameSamplesAsARenderHere()
+    {
+        var here = AudioClip.FromSong("Band", Band());
+
+        var later = AudioClip.FromSongInBackground("Band", Band());
+
+        Assert.Equal(here.Length, later.Length, 1e-6f);
+        Assert.Equal(here.FrameCount, later.FrameCount);
+        Assert.Equal(here.Samples, later.Samples);
+        Assert.True(later.SamplesReady);
+    }
+
+    [Fact]
+    public void FromSongInBackground_WithABadTempo_ThrowsWhereItIsMade()
+    {
+        var bad = new SynthSong { Bpm = double.NaN, Tracks = [SynthTrack.Parse(SynthWaveform.Square, "C4:1")] };
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromSongInBackground("Bad", bad));
+    }
 }
 
 public class SynthNoteTests

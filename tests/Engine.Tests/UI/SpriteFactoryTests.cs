@@ -100,4 +100,51 @@ public class SpriteFactoryTests
 
         Assert.Contains("rainbow", ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task SpriteLibrary_PaintsALaterSpriteOnce_WhetherAskedFirstOrPaintedInTheBackground()
+    {
+        var library = new SpriteLibrary();
+        var painted = new Dictionary<string, int>();
+        Sprite Paint(string name)
+        {
+            lock (painted)
+            {
+                painted[name] = painted.GetValueOrDefault(name) + 1;
+            }
+
+            return Sprite.Create(name, new Texture2D(2, 2));
+        }
+
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            library.AddLater(name, () => Paint(name));
+        }
+
+        Assert.Empty(painted);
+        Assert.Equal(3, library.Count);
+        Assert.Equal(["a", "b", "c"], library.Names);
+        var a = library.Get("a");
+        await library.PaintInBackground();
+
+        Assert.Same(a, library.Get("a"));
+        Assert.NotNull(library.Get("b"));
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 1, ["c"] = 1 }, painted);
+    }
+
+    [Fact]
+    public void SpriteLibrary_AddAndRemove_ReplaceAndDropSpritesNotYetPainted()
+    {
+        var library = new SpriteLibrary();
+        library.AddLater("x", () => throw new InvalidOperationException("never painted"));
+        library.AddLater("y", () => throw new InvalidOperationException("never painted"));
+        var mine = library.Add(Sprite.Create("x", new Texture2D(1, 1)));
+
+        Assert.True(library.Remove("y"));
+
+        Assert.Same(mine, library.Get("x"));
+        Assert.False(library.Contains("y"));
+        Assert.Null(library.Get("y"));
+        Assert.Equal(1, library.Count);
+    }
 }

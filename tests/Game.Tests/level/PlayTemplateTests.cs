@@ -73,3 +73,35 @@ public class PlayTemplateTests
         }
     }
 }
+
+public class PlayLookTests
+{
+    [Fact]
+    public void PlayCopies_GiveTheLevelItsFogAndDeepSea_AndTheMenuLookComesBackWhenTheLastGoes()
+    {
+        using var fx = new LevelWorld();
+        var look = Engine.Rendering.RenderSettings.Of(fx.World);
+        GameLook.Apply(fx.World);
+        var menuSea = look.SeaHeight;
+        var menuFog = look.FogEndDistance;
+        fx.WriteLevel(1, LevelWorld.Entry(ModelTemplates.MuKuai, 0, Vector3.Zero));
+
+        fx.Start(1);
+        fx.Tick();
+        var first = fx.Copy!;
+
+        Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
+        Assert.NotEqual(menuFog, look.FogEndDistance);
+
+        // A retry clones the next copy before the old one goes: the level keeps its look throughout.
+        fx.Start(1);
+        fx.World.Destroy(first);
+        fx.Tick();
+        Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
+
+        fx.World.Destroy(fx.Copy!);
+        fx.Tick();
+        Assert.Equal(menuSea, look.SeaHeight);
+        Assert.Equal(menuFog, look.FogEndDistance);
+    }
+}
