@@ -14,7 +14,7 @@ public sealed record AppOptions
     /// <summary>Start in this level as if its icon were pressed.</summary>
     public int? Level { get; init; }
 
-    /// <summary>The first scene: main (default), loading, showcase, bench or testroom.</summary>
+    /// <summary>The first scene: main (default), loading, showcase, bench, testroom or editor.</summary>
     public string? Scene { get; init; }
 
     public string? InputScript { get; init; }
@@ -36,6 +36,9 @@ public sealed record AppOptions
 
     /// <summary>With --bench --blocks: the blocks merged in cells, as static scenery is.</summary>
     public bool Merge { get; init; }
+
+    /// <summary>Static scenery merged in cells (the menu's and each level's); false draws every piece on its own.</summary>
+    public bool MergeScenery { get; init; } = true;
 
     /// <summary>4× multisampling of the 3D view; null keeps the renderer's default.</summary>
     public bool? Msaa { get; init; }

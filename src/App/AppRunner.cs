@@ -187,6 +187,7 @@ internal static class AppRunner
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         var world = new World(prefs, data, log);
         world.Services.Set(options);
+        Game.DecorSettings.Of(world).MergeScenery = options.MergeScenery;
         if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
         {
             world.Dispose();
@@ -324,11 +325,12 @@ internal static class AppRunner
             "showcase" => ShowcaseIndex,
             "bench" => BenchIndex,
             "testroom" => TestRoomIndex,
+            "editor" => Game.EditorScene.BuildIndex,
             _ => null,
         };
         if (index is null)
         {
-            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench or testroom.");
+            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench, testroom or editor.");
             return false;
         }
 
@@ -459,14 +461,15 @@ internal static class AppRunner
             return BenchLevel(world, host, options, level, frames);
         }
 
-        (int, string)[] scenes = options.Blocks is null
-            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
+        // --scene main measures the menu behind the title page, its scenery merged unless --merge-scenery off.
+        (int, string)[] scenes = options.Scene is "main" ? [(Game.MainScene.BuildIndex, $"menu ({Merged(world)})")]
+            : options.Blocks is null ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
             : [(BenchIndex, BenchScene.SceneName)];
         foreach (var (index, name) in scenes)
         {
             world.Scenes.LoadNow(index);
-            // One frame first so uploads and first-frame set-up are not measured.
-            host.Run(1, options.FixedDeltaTime);
+            // One frame first so uploads and first-frame set-up are not measured (and the menu's merge is done).
+            host.Run(index == Game.MainScene.BuildIndex ? 10 : 1, options.FixedDeltaTime);
             // --screenshot keeps the block scene's last frame.
             var shot = index == BenchIndex ? options.Screenshot : null;
             var (result, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, shot, frames));
@@ -499,11 +502,13 @@ internal static class AppRunner
         host.StopWhen = null;
         host.Run(120, options.FixedDeltaTime);
         var (_, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, options.Screenshot, frames));
-        Console.WriteLine($"bench level {level}: {line}");
+        Console.WriteLine($"bench level {level} ({Merged(world)}): {line}");
         return 0;
     }
 
     /// <summary>Runs the frames and says what they cost: rate, time, the process's CPU time a frame, the renderer's counts.</summary>
+    private static string Merged(World world) => Game.DecorSettings.Of(world).MergeScenery ? "scenery merged" : "scenery not merged";
+
     private static (RunResult Result, string Line) Measure(World world, RaylibHost host, Func<RunResult> run)
     {
         var stats = host.Renderer.Stats;

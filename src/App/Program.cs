@@ -29,10 +29,11 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Measure the showcase and a 2,000-block scene (600 frames each unless --frames)." };
         var blocks = Number<int>("--blocks", "With --bench: only the block scene, with N blocks.", "N", "a whole number of blocks from 0 to 100000", n => n is >= 0 and <= 100_000);
         var merge = new Option<bool>("--merge") { Description = "With --bench --blocks: merge the blocks in cells, as static scenery is." };
+        var mergeScenery = Choice("--merge-scenery", "Merge the static scenery of the menu and the levels in cells: on (default) or off.", "on|off", "on", "off");
         var msaa = Choice("--msaa", "4× multisampling of the 3D view for this run: on or off.", "on|off", "on", "off");
         var shadows = Choice("--shadows", "Sun shadows for this run: off, on or high.", "off|on|high", "off", "on", "high");
         var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a whole number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
-        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench or testroom.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom or editor.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
         var logLevel = new Option<string?>("--log-level")
         {
@@ -50,7 +51,7 @@ public static class Program
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, msaa, shadows, fpsCap, demoAd, logLevel,
+            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, mergeScenery, msaa, shadows, fpsCap, demoAd, logLevel,
         };
         root.SetAction(result => AppRunner.Run(
             new AppOptions
@@ -69,6 +70,7 @@ public static class Program
                 Bench = result.GetValue(bench),
                 Blocks = result.GetValue(blocks),
                 Merge = result.GetValue(merge),
+                MergeScenery = result.GetValue(mergeScenery) != "off",
                 Msaa = result.GetValue(msaa) is { } m ? m == "on" : null,
                 Shadows = result.GetValue(shadows),
                 FpsCap = result.GetValue(fpsCap),

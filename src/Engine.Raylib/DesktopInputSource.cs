@@ -133,6 +133,16 @@ public sealed class DesktopInputSource : IInputSource
             into.ContactUp(0, position);
         }
 
+        if (IsMouseButtonDown(MouseButton.Right))
+        {
+            into.KeysHeld.Add(KeyCode.MouseRight);
+        }
+
+        if (IsMouseButtonDown(MouseButton.Middle))
+        {
+            into.KeysHeld.Add(KeyCode.MouseMiddle);
+        }
+
         var wheel = GetMouseWheelMove();
         if (wheel != 0)
         {

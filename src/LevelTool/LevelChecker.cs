@@ -1,4 +1,3 @@
-using System.Globalization;
 using QiaoKuai.Engine;
 using QiaoKuai.Game;
 
@@ -11,11 +10,12 @@ public sealed record CheckReport(string File, int Entries, int Groups, IReadOnly
 }
 
 /// <summary>
-/// Checks a level file the way the game will meet it: it decrypts with the level key and parses; every name
-/// is the player, a fixed child or a model template; groups are shaped so the builder loses nothing; every
-/// behaviour record names a class whose state travels and whose state the game's behaviour accepts; the
-/// level builds in a headless play template and then plays a few seconds of game time without an error; and,
-/// when its source is at hand, it equals a fresh export. Its messages are one line each, never a stack trace.
+/// Checks a level file the way the game will meet it: it decrypts with the level key and parses; it passes the
+/// game's own level checks (<see cref="LevelCheck"/>, which the editor's panel shows too: names, groups,
+/// behaviour states, finite poses, and a start pad, the player, a goal, teleporters in pairs and switches that
+/// something listens to); the level builds in a headless play template and then plays a few seconds of game
+/// time without an error; and, when its source is at hand, it equals a fresh export. Its messages are one line
+/// each, never a stack trace.
 /// </summary>
 public static class LevelChecker
 {
@@ -63,8 +63,13 @@ public static class LevelChecker
         }
 
         using var authoring = new AuthoringWorld();
-        var groups = CheckGroups(authoring.World, entries, problems, notes);
-        CheckStates(authoring.World, entries, problems, notes);
+        // The same checks the editor's panel shows.
+        foreach (var found in LevelCheck.Run(LevelParts.TemplateBuilder(authoring.World), entries))
+        {
+            (found.IsError ? problems : notes).Add(found.Message);
+        }
+
+        var groups = LevelCheck.CountGroups(entries);
         if (problems.Count == 0)
         {
             CheckBuild(bytes, entries.Length, problems);
@@ -88,154 +93,6 @@ public static class LevelChecker
 
         var folder = Directory.Exists(Path.Combine(path, "byte")) ? Path.Combine(path, "byte") : path;
         return [.. Directory.GetFiles(folder, "V*" + JingTaiLei.LevelExtension).Order(StringComparer.Ordinal)];
-    }
-
-    private enum Kind
-    {
-        None,
-        Player,
-        Fixed,
-        Template,
-    }
-
-    private static (Kind Kind, SceneObject? Template) Resolve(FanBianLi builder, string name)
-    {
-        if (builder.YuZhiTi.Count > 0 && builder.YuZhiTi[0] is { } own && Class_Piass.DuiBiString(name, own.Name))
-        {
-            return (Kind.Player, own);
-        }
-
-        if (FanBianLi.FixedChildren.Any(f => Class_Piass.DuiBiString(name, f)))
-        {
-            return (Kind.Fixed, null);
-        }
-
-        var template = builder.YuZhiTi.Skip(1).FirstOrDefault(t => t is not null && Class_Piass.DuiBiString(name, t.Name));
-        return template is null ? (Kind.None, null) : (Kind.Template, template);
-    }
-
-    private static int CheckGroups(World world, WuTiZu[] entries, List<string> problems, List<string> notes)
-    {
-        var template = world.Templates.Load(PlayTemplate.Name)!;
-        var builder = template.GetComponentInChildren<FanBianLi>(includeInactive: true)!;
-        var seen = new HashSet<int>();
-        var groups = 0;
-        for (var i = 0; i < entries.Length;)
-        {
-            var first = i;
-            var number = entries[i].guangXi;
-            groups++;
-            if (!seen.Add(number))
-            {
-                notes.Add($"entry {first}: group number {number} was used by an earlier group; it is read as a new group.");
-            }
-
-            var root = entries[first].fangKuais!;
-            var (kind, rootTemplate) = Resolve(builder, root.name);
-            var holdsRecords = entries[first].wuTiLei is { Length: > 0 };
-            if (kind == Kind.None)
-            {
-                problems.Add($"entry {first}: no template, fixed child or player is named \"{root.name}\".");
-            }
-            else if (kind == Kind.Fixed && holdsRecords)
-            {
-                problems.Add($"entry {first}: the fixed child \"{root.name}\" is only moved, so its behaviour records would be skipped.");
-            }
-
-            for (i = first + 1; i < entries.Length && entries[i].guangXi == number; i++)
-            {
-                var child = entries[i].fangKuais!;
-                if (kind is Kind.None or Kind.Fixed)
-                {
-                    problems.Add($"entry {i}: its root \"{root.name}\" (entry {first}) creates no object of its own, so \"{child.name}\" would be skipped.");
-                    continue;
-                }
-
-                var (childKind, _) = Resolve(builder, child.name);
-                switch (childKind)
-                {
-                    case Kind.None when rootTemplate!.Transform.Find(child.name) is not null:
-                        // The template's own child, written along with it: the clone already has it.
-                        if (entries[i].wuTiLei is { Length: > 0 })
-                        {
-                            notes.Add($"entry {i}: \"{child.name}\" is part of \"{root.name}\"; its behaviour records are not restored.");
-                        }
-
-                        break;
-                    case Kind.None:
-                        problems.Add($"entry {i}: no template, fixed child or player is named \"{child.name}\".");
-                        break;
-                    case Kind.Fixed when rootTemplate!.Transform.Children.All(c => c.SceneObject.Name != FixedName(child.name)):
-                        problems.Add($"entry {i}: \"{root.name}\" has no child \"{FixedName(child.name)}\" to move.");
-                        break;
-                    case Kind.Fixed when entries[i].wuTiLei is { Length: > 0 }:
-                        problems.Add($"entry {i}: the fixed child \"{child.name}\" is only moved, so its behaviour records would be skipped.");
-                        break;
-                }
-            }
-        }
-
-        return groups;
-    }
-
-    private static string FixedName(string name) => FanBianLi.FixedChildren.First(f => Class_Piass.DuiBiString(name, f));
-
-    private static void CheckStates(World world, WuTiZu[] entries, List<string> problems, List<string> notes)
-    {
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var records = entries[i].wuTiLei ?? [];
-            for (var k = 0; k < records.Length; k++)
-            {
-                var record = records[k];
-                var where = $"entry {i} ({entries[i].fangKuais!.name}), behaviour record {k}";
-                var index = Class_Piass.ShiFouShiLei(record.type);
-                if (index < 0)
-                {
-                    problems.Add($"{where}: \"{record.type}\" is not a behaviour whose state travels in level files.");
-                    continue;
-                }
-
-                if (index == Class_Piass.ChuFa)
-                {
-                    continue;
-                }
-
-                if (record.shuJu is not { } state)
-                {
-                    notes.Add($"{where}: {record.type} has no state; the builder skips it.");
-                    continue;
-                }
-
-                if (state.Length == 0 || state[0] != index.ToString(CultureInfo.InvariantCulture))
-                {
-                    problems.Add($"{where}: a {record.type} state starts with its index \"{index}\"; this one starts with \"{(state.Length == 0 ? "" : state[0])}\".");
-                    continue;
-                }
-
-                if (Class_Piass.FindBehaviourType(record.type) is not { } type)
-                {
-                    notes.Add($"{where}: this build has no {record.type} yet; its state is not tried.");
-                    continue;
-                }
-
-                // On an object that is off, so nothing but SetZhi runs.
-                var probe = world.CreateObject("Probe");
-                probe.SetActive(false);
-                try
-                {
-                    ((ISerialisableBehaviour)probe.AddComponent(type)).SetZhi(state);
-                }
-                catch (Exception ex)
-                {
-                    problems.Add($"{where}: the {record.type} state [{string.Join(", ", state)}] does not parse: {FirstLine(ex.Message)}");
-                }
-                finally
-                {
-                    world.Destroy(probe);
-                }
-            }
-        }
     }
 
     /// <summary>
@@ -284,12 +141,7 @@ public static class LevelChecker
     }
 
     /// <summary>A message's first line: the engine logs some exceptions with their stack trace, which the tool never shows.</summary>
-    public static string FirstLine(string message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        var newline = message.IndexOf('\n', StringComparison.Ordinal);
-        return newline < 0 ? message : message[..newline].TrimEnd('\r');
-    }
+    public static string FirstLine(string message) => LevelCheck.FirstLine(message);
 
     private static void CheckSource(string path, string? sourcesFolder, byte[] bytes, List<string> problems, List<string> notes)
     {

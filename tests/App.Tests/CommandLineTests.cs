@@ -111,6 +111,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void SceneEditor_OpensTheLevelEditor()
+    {
+        var (code, _, error) = _app.Run("--headless", "--scene", "editor", "--frames", "3", "--report", _app.ReportPath);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(Game.EditorScene.SceneName, _app.Report().GetProperty("scene").GetString());
+    }
+
+    [Fact]
     public void AnInputScriptThatDoesNotRead_IsRefused_NamingItsLine_InTheReportToo()
     {
         File.WriteAllText(_app.File("s.txt"), "1 key down A\n+1e308 key up A\n");
@@ -163,12 +172,14 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheLevelFilesShip_BesideTheExecutable_TheSettingsStayInsideTheGame()
+    public void TheLevelFilesAndTheirTableShip_BesideTheExecutable_TheSettingsStayInsideTheGame()
     {
         var data = Path.Combine(AppContext.BaseDirectory, "data");
 
+        // Without the table the shipped game would show no level names and give no par times.
         Assert.True(File.Exists(Path.Combine(data, "byte", "V1.txt")));
-        Assert.Equal(["byte"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(["byte", GuanKaXinXi.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllText(RepositoryRoot.Combine("data", GuanKaXinXi.FileName)), File.ReadAllText(Path.Combine(data, GuanKaXinXi.FileName)));
         Assert.NotEmpty(GameSettings.Shipped.LevelKey);
     }
 }

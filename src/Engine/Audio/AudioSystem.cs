@@ -8,8 +8,11 @@ namespace QiaoKuai.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
+    /// <summary>How many of the latest starts <see cref="Played"/> keeps.</summary>
+    public const int PlayedKept = 256;
 
     private readonly List<AudioVoice> _voices = [];
+    private readonly Queue<AudioPlay> _played = new();
     private AudioVoice[] _scratch = [];
 
     public AudioSystem(IAudioBackend? backend = null)
@@ -23,6 +26,12 @@ public sealed class AudioSystem : WorldSystem
 
     /// <summary>Voices playing or paused, in start order.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>
+    /// The latest starts of sounds, oldest first (at most <see cref="PlayedKept"/>), with or without a sound
+    /// device: what a headless run or a test asks to know which sound an event started.
+    /// </summary>
+    public IReadOnlyCollection<AudioPlay> Played => _played;
 
     internal void Start(AudioVoice voice)
     {
@@ -38,6 +47,12 @@ public sealed class AudioSystem : WorldSystem
         // The back end starts the voice at these, so a muted source never blips at full volume.
         voice.Volume = voice.Source.EffectiveVolumeOf(voice.VolumeScale);
         voice.Pitch = voice.Source.Pitch;
+        if (_played.Count == PlayedKept)
+        {
+            _played.Dequeue();
+        }
+
+        _played.Enqueue(new AudioPlay(voice.StartFrame, voice.Clip.Name, voice.Source.SceneObject.Name, voice.IsOneShot, voice.Volume));
         Backend.Play(voice);
         Sync(voice);
     }

@@ -91,11 +91,15 @@ public sealed class InputBindings
 
     public bool IsDefault(string action) => _actions.TryGetValue(action, out var a) && a.DefaultKeys.SequenceEqual(_keys[action]);
 
-    /// <summary>Keys bound to more than one action, each with those actions in table order.</summary>
+    /// <summary>
+    /// Keys bound to more than one action that work in the same place (play, the editor), each with those actions
+    /// in table order; a key clashing in two places is listed once for each.
+    /// </summary>
     public IReadOnlyList<(KeyCode Key, IReadOnlyList<string> Actions)> Conflicts()
     {
         var result = new List<(KeyCode, IReadOnlyList<string>)>();
         var seen = new HashSet<KeyCode>();
+        var contexts = Actions.SelectMany(a => a.WorksIn).Distinct(StringComparer.Ordinal).ToArray();
         foreach (var a in Actions)
         {
             foreach (var key in _keys[a.Name])
@@ -105,10 +109,15 @@ public sealed class InputBindings
                     continue;
                 }
 
-                var users = Actions.Where(b => _keys[b.Name].Contains(key)).Select(b => b.Name).ToArray();
-                if (users.Length > 1)
+                var listed = new List<string[]>();
+                foreach (var context in contexts)
                 {
-                    result.Add((key, users));
+                    var users = Actions.Where(b => b.WorksInContext(context) && _keys[b.Name].Contains(key)).Select(b => b.Name).ToArray();
+                    if (users.Length > 1 && !listed.Any(l => l.SequenceEqual(users)))
+                    {
+                        listed.Add(users);
+                        result.Add((key, users));
+                    }
                 }
             }
         }

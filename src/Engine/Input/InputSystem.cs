@@ -106,6 +106,9 @@ public sealed class InputSystem
     /// <summary>Wheel movement this frame; y is the vertical wheel in steps, positive away from the user.</summary>
     public Vector2 MouseScrollDelta => GamePointerBlocked ? Vector2.Zero : _scroll;
 
+    /// <summary>This frame's wheel whether or not the UI owns the pointer.</summary>
+    internal Vector2 UiScrollDelta => _scroll;
+
     /// <summary>Device acceleration in g; zero on a device without an accelerometer.</summary>
     public Vector3 Acceleration { get; private set; }
 
@@ -142,7 +145,8 @@ public sealed class InputSystem
         UpdateButtons();
 
         UpdateActions();
-        AnyKeyOrPad = _raw.KeysHeld.Count > 0 || _raw.KeyEvents.Count > 0 || _raw.ButtonsHeld.Count > 0
+        // The mouse's buttons are held like keys, but using the mouse is not using the keys or the pad.
+        AnyKeyOrPad = _raw.KeysHeld.Any(static k => !IsMouseKey(k)) || _raw.KeyEvents.Any(static e => !IsMouseKey(e.Key)) || _raw.ButtonsHeld.Count > 0
             || _raw.Axes.Values.Any(static v => v != 0f);
         _scroll = new Vector2(0, _raw.WheelDelta);
         Acceleration = _raw.Acceleration ?? Vector3.Zero;
@@ -156,6 +160,9 @@ public sealed class InputSystem
             MousePosition = first.Position;
         }
     }
+
+    /// <summary>The mouse buttons that are held like keys (right, middle).</summary>
+    public static bool IsMouseKey(KeyCode key) => key is KeyCode.MouseRight or KeyCode.MouseMiddle;
 
     public Touch GetTouch(int index)
     {

@@ -69,4 +69,8 @@ public enum KeyCode
     Backslash,
     BackQuote,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+
+    // The mouse's other buttons, held like keys (the left one is finger 0); the editor's camera uses them.
+    MouseRight,
+    MouseMiddle,
 }

@@ -14,6 +14,9 @@ public sealed class WheelPinch
     public const int FirstFingerId = 10;
     public const int SecondFingerId = 11;
 
+    /// <summary>A touch played by the wheel, not a finger: the UI leaves it to the camera.</summary>
+    public static bool IsPinchFinger(int fingerId) => fingerId is FirstFingerId or SecondFingerId;
+
     private float _pendingSteps;
     private Vector2 _pendingCentre;
     private Vector2 _centre;

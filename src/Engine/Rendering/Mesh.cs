@@ -192,9 +192,16 @@ public sealed class Mesh : Asset
     /// Per-vertex normals from the area-weighted normals of the triangles that use each vertex. Vertices are not
     /// welded, so a mesh whose faces have their own vertices (the low-poly look) gets flat normals.
     /// </summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => RecalculateNormals(null);
+
+    /// <summary>
+    /// The same, written into <paramref name="buffer"/> when it is as long as the vertex list (cleared first), so a
+    /// mesh rebuilt every frame makes no garbage; the mesh then holds that array as its normals. Returns it.
+    /// </summary>
+    public Vector3[] RecalculateNormals(Vector3[]? buffer)
     {
-        var normals = new Vector3[_vertices.Length];
+        var normals = buffer is not null && buffer.Length == _vertices.Length ? buffer : new Vector3[_vertices.Length];
+        Array.Clear(normals);
         foreach (var tris in _subMeshes)
         {
             for (var i = 0; i + 2 < tris.Length; i += 3)
@@ -213,6 +220,7 @@ public sealed class Mesh : Asset
         }
 
         Normals = normals;
+        return normals;
     }
 
     /// <summary>Gives every triangle its own three vertices, then flat normals: faceted shading for any mesh.</summary>

@@ -11,10 +11,12 @@ namespace QiaoKuai.Engine.UI;
 /// 3. a panel that has just come to the front gets its focus (the selectable it had, else its main action,
 ///    else its first selectable in reading order); a focus that went away moves to the main action;
 /// 4. Esc or pad B presses the panel's back action;
-/// 5. Enter, Space or pad A presses the focused selectable;
-/// 6. the arrows, the d-pad and the left stick move the focus to the nearest selectable that way (left and right
+/// 5. Page Up / Page Down, pad LB / RB and the wheel (one no scroll handler under the pointer took) press the
+///    panel's page buttons;
+/// 6. Enter, Space or pad A presses the focused selectable;
+/// 7. the arrows, the d-pad and the left stick move the focus to the nearest selectable that way (left and right
 ///    move a focused slider instead), Tab and Shift+Tab in reading order; a held direction repeats.
-/// Any of 4 to 6 shows the highlight; the first move after it was hidden only shows it. A direction held while a
+/// Any of 4 to 7 by a key or the pad shows the highlight; the first move after it was hidden only shows it. A direction held while a
 /// panel comes to the front does nothing until it is let go.
 /// </summary>
 public sealed partial class EventSystem
@@ -34,8 +36,11 @@ public sealed partial class EventSystem
         KeyCode.Tab,
     ];
 
+    private static readonly KeyCode[] PageKeys =
+        [KeyCode.PageUp, KeyCode.PageDown, InputActions.PadLeftShoulder, InputActions.PadRightShoulder];
+
     private static readonly KeyCode[] CapturableKeys =
-        [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !IsPadKey(k))];
+        [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !IsPadKey(k) && !InputSystem.IsMouseKey(k))];
 
     private readonly List<Selectable> _candidates = [];
 
@@ -124,7 +129,8 @@ public sealed partial class EventSystem
     {
         _consumed.Clear();
         var input = World.Input;
-        if ((_lastMouse is { } mouse && input.MousePosition != mouse) || input.UiTouches.Any(static t => t.Phase == TouchPhase.Began))
+        if ((_lastMouse is { } mouse && input.MousePosition != mouse)
+            || input.UiTouches.Any(static t => t.Phase == TouchPhase.Began && !WheelPinch.IsPinchFinger(t.FingerId)))
         {
             FocusVisible = false;
         }
@@ -189,6 +195,11 @@ public sealed partial class EventSystem
             return;
         }
 
+        if (TurnPage(top))
+        {
+            return;
+        }
+
         foreach (var key in new[] { KeyCode.Return, KeyCode.Space, InputActions.PadA })
         {
             if (input.UiKeyDown(key))
@@ -230,6 +241,37 @@ public sealed partial class EventSystem
         {
             SetFocus(next);
         }
+    }
+
+    /// <summary>Presses the panel's page button that a page key, a shoulder button or the wheel asks for; true when one asked.</summary>
+    private bool TurnPage(UiPanel top)
+    {
+        if (top.PreviousPage is null && top.NextPage is null)
+        {
+            return false;
+        }
+
+        var input = World.Input;
+        var key = PageKeys.FirstOrDefault(input.UiKeyDown);
+        var wheel = _scrollTaken ? 0f : input.UiScrollDelta.Y;
+        if (key == KeyCode.None && wheel == 0f)
+        {
+            return false;
+        }
+
+        var back = key is KeyCode.PageUp or InputActions.PadLeftShoulder || (key == KeyCode.None && wheel > 0f);
+        if (key != KeyCode.None)
+        {
+            _consumed.UnionWith(PageKeys);
+            FocusVisible = true;
+        }
+
+        if ((back ? top.PreviousPage : top.NextPage) is { IsDestroyed: false, IsActiveAndEnabled: true } page && page.IsInteractable())
+        {
+            Press(page, key, null);
+        }
+
+        return true;
     }
 
     /// <summary>A direction that starts this frame, or one held long enough to repeat.</summary>

@@ -8,7 +8,8 @@ namespace QiaoKuai.Engine.UI;
 /// each finger on its own, to the topmost raycast target under it, then up the hierarchy to the first
 /// object with a handler. Down and up go to the pressed object, a click only when released over the
 /// same object, enter and exit as the finger moves over objects (a lifted finger exits), and a drag
-/// once the finger moved <see cref="DragThreshold"/> pixels from where it went down.
+/// once the finger moved <see cref="DragThreshold"/> pixels from where it went down; the mouse wheel goes to the
+/// scroll handler under the mouse pointer.
 /// Buttons with a key are pressed by that key, and those with an action by its keys and pad buttons.
 /// <para>
 /// The keys and the pad also work the topmost <see cref="UiPanel"/> (focus, press, back; see
@@ -31,6 +32,9 @@ public sealed partial class EventSystem : WorldSystem
     private readonly List<Component> _handlers = [];
     private readonly List<HeldKey> _heldKeys = [];
     private readonly List<UiPanel> _panels = [];
+
+    // A scroll handler under the pointer took this frame's wheel: the panel in front does not turn a page with it too.
+    private bool _scrollTaken;
 
     /// <summary>How far, in pixels, a finger moves from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -124,6 +128,7 @@ public sealed partial class EventSystem : WorldSystem
         RebuildTargets();
         FindTopPanel();
         ProcessTouches();
+        ProcessScroll();
         ProcessFocus();
         ProcessKeys();
         foreach (var s in _selectables)
@@ -166,6 +171,12 @@ public sealed partial class EventSystem : WorldSystem
         {
             var touch = touches[i];
             var id = touch.FingerId;
+            if (WheelPinch.IsPinchFinger(id))
+            {
+                // The wheel's pinch is a zoom, not two fingers: over a button it would press it.
+                continue;
+            }
+
             _seen.Add(id);
             var hit = Raycast(touch.Position);
             if (hit is not null)
@@ -228,6 +239,22 @@ public sealed partial class EventSystem : WorldSystem
                 _pointers.Remove(id);
             }
         }
+    }
+
+    /// <summary>The wheel goes to the scroll handler under the mouse pointer.</summary>
+    private void ProcessScroll()
+    {
+        _scrollTaken = false;
+        var wheel = World.Input.UiScrollDelta;
+        if (wheel == Vector2.Zero)
+        {
+            return;
+        }
+
+        var at = World.Input.MousePosition;
+        var hit = Raycast(at);
+        var data = new PointerEventData(0) { Position = at, PressPosition = at, ScrollDelta = wheel, Hit = hit, PointerEnter = hit?.SceneObject };
+        _scrollTaken = ExecuteHierarchy<IScrollHandler>(hit?.SceneObject, data, static (h, d) => h.OnScroll(d)) is not null;
     }
 
     private void Press(PointerEventData data, SceneObject? over)

@@ -18,6 +18,9 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Wheel steps of a scroll event; y positive away from the user.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>The graphic under the pointer this frame, if any.</summary>
     public Graphic? Hit { get; internal set; }
 

@@ -45,3 +45,12 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
 }
+
+/// <summary>
+/// Sent when the mouse wheel turns, to the first handler up from what lies under the pointer (inside the modal
+/// panel in front, if one is); <see cref="PointerEventData.ScrollDelta"/> holds the steps.
+/// </summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

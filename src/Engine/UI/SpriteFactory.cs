@@ -26,6 +26,7 @@ public static class SpriteFactory
         ["coin"] = Coin,
         ["lock"] = Lock,
         ["star"] = Star,
+        ["check"] = Check,
         ["gear"] = Gear,
         ["pause"] = Pause,
         ["hand"] = Hand,
@@ -199,6 +200,16 @@ public static class SpriteFactory
 
         p.Fill(Sdf.Round(Sdf.Polygon(points), 2.5f), Color.White);
         return Make("star", p);
+    }
+
+    // A tick: a short stroke down to the bottom point, a long one up to the right.
+    private static Sprite Check()
+    {
+        const int size = 128;
+        var p = new Painter(size, size);
+        var tick = Sdf.Union(Sdf.Capsule(new(26, 66), new(52, 38), 11f), Sdf.Capsule(new(52, 38), new(102, 94), 11f));
+        p.Fill(tick, Color.White);
+        return Make("check", p);
     }
 
     private static Sprite Gear()

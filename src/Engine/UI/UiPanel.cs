@@ -7,6 +7,8 @@ namespace QiaoKuai.Engine.UI;
 /// <item>moves the focus among its selectables with the arrows, Tab, the d-pad and the left stick;</item>
 /// <item>presses the focused one with Enter, Space or pad A;</item>
 /// <item>presses <see cref="Back"/> on Esc or pad B;</item>
+/// <item>presses <see cref="PreviousPage"/> and <see cref="NextPage"/> on Page Up and Page Down, pad LB and RB, and
+/// the mouse wheel (away from the user turns back) unless a scroll handler under the pointer takes it;</item>
 /// <item>gives the focus to the first shown of <see cref="Main"/> when the panel comes to the front, or to the
 /// selectable it had when it comes back after a panel over it closes;</item>
 /// <item>while <see cref="TakesKeys"/>, keeps the keys, pad and sticks from the game beneath;</item>
@@ -20,6 +22,12 @@ public sealed class UiPanel : Behaviour
 
     /// <summary>Pressed by Esc and pad B: close, skip, go back.</summary>
     public Button? Back { get; set; }
+
+    /// <summary>Pressed by Page Up, pad LB and the wheel turned away from the user: the page before.</summary>
+    public Button? PreviousPage { get; set; }
+
+    /// <summary>Pressed by Page Down, pad RB and the wheel turned toward the user: the page after.</summary>
+    public Button? NextPage { get; set; }
 
     /// <summary>Keys, pad and sticks go to this panel and not to the game. Off for a panel the game plays under.</summary>
     public bool TakesKeys { get; set; } = true;

@@ -17,10 +17,13 @@ namespace QiaoKuai.Game;
 // - adLoadDelaySeconds, adEventDelaySeconds, adFillFailureRate (optional): how the desktop ad stand-in behaves:
 // seconds until a requested advert answers, seconds before each other event, and the share of requests
 // that fail to fill (0 to 1).
+// - unlockAllLevels (optional, false when absent): every level's icon is open whatever the player has
+// finished, for testers; the shipped file keeps it off. It opens the icons only: nothing is written to the
+// player's saved progress.
 // The ad and analytics values shipped so far are placeholders (zeros) until real accounts exist; the desktop
 // stand-ins accept any value of the right form. Keys are never logged: ToString leaves them out.
 // A world may carry its own settings (Use), for tests and tools; otherwise the shipped ones apply.
-public sealed class GameSettings
+public sealed record GameSettings
 {
     public const string ResourceName = "QiaoKuai.Game.settings.json";
 
@@ -50,12 +53,22 @@ public sealed class GameSettings
 
     public double AdFillFailureRate { get; init; } = 0.1;
 
+    /// <summary>Every level is open on the level select (a testers' setting).</summary>
+    public bool UnlockAllLevels { get; init; }
+
     /// <summary>The settings built into the game.</summary>
     public static GameSettings Shipped => ShippedSettings.Value;
 
     /// <summary>The current world's settings if it was given its own, else the shipped ones.</summary>
     public static GameSettings Current =>
         World.CurrentOrNull is { } world && world.Services.TryGet<GameSettings>(out var own) ? own : Shipped;
+
+    /// <summary>A world's own settings if it was given them, else the shipped ones.</summary>
+    public static GameSettings Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.TryGet<GameSettings>(out var own) ? own : Shipped;
+    }
 
     /// <summary>Gives one world its own settings (a test key, a tool's override).</summary>
     public static void Use(World world, GameSettings settings)
@@ -101,6 +114,7 @@ public sealed class GameSettings
                 AdLoadDelaySeconds = OptionalNumber(root, "adLoadDelaySeconds", 1.0, 0, 60),
                 AdEventDelaySeconds = OptionalNumber(root, "adEventDelaySeconds", 0.1, 0, 60),
                 AdFillFailureRate = OptionalNumber(root, "adFillFailureRate", 0.1, 0, 1),
+                UnlockAllLevels = OptionalFlag(root, "unlockAllLevels"),
             };
         }
     }
@@ -108,7 +122,7 @@ public sealed class GameSettings
     /// <summary>Everything but the keys, so the settings can be logged safely.</summary>
     public override string ToString() =>
         $"GameSettings(adAppId={AdAppId}, banner={AdBannerUnitId}, interstitial={AdInterstitialUnitId}, " +
-        $"rewardedVideo={AdRewardedVideoUnitId}, adPolicyNumber={AdPolicyNumber})";
+        $"rewardedVideo={AdRewardedVideoUnitId}, adPolicyNumber={AdPolicyNumber}, unlockAllLevels={UnlockAllLevels})";
 
     private static GameSettings LoadShipped()
     {
@@ -153,6 +167,21 @@ public sealed class GameSettings
         return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= min && number <= max
             ? number
             : throw new InvalidDataException($"Setting \"{name}\" must be a number from {min} to {max}.");
+    }
+
+    private static bool OptionalFlag(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return false;
+        }
+
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new InvalidDataException($"Setting \"{name}\" must be true or false."),
+        };
     }
 
     private static int PolicyNumber(JsonElement root)

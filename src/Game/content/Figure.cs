@@ -8,7 +8,7 @@ namespace QiaoKuai.Game;
 
 /// <summary>
 /// The blocky figure: body, head with eyes and a cap, arms and legs hung from joints so the procedural
-/// walk, jump and crouch clips can swing them. Its animator follows the character motor's values.
+/// walk, jump, crouch and wave clips can swing them. Its animator follows the character motor's values.
 /// </summary>
 public static class Figure
 {
@@ -31,6 +31,9 @@ public static class Figure
     public const string GroundedState = "Grounded";
     public const string AirborneState = "Airborne";
     public const string CrouchingState = "Crouching";
+
+    /// <summary>A wave of the right hand, played by name (the character page's centred figure); back to standing after.</summary>
+    public const string WaveState = "wave";
 
     public const float LegLength = 0.62f;
     public const float HipsHeight = LegLength;
@@ -92,6 +95,7 @@ public static class Figure
         controller.AddState(GroundedState, new FigureWalkClip());
         controller.AddState(AirborneState, new FigureJumpClip());
         controller.AddState(CrouchingState, new FigureCrouchClip());
+        controller.AddState(WaveState, new FigureWaveClip());
         controller.DefaultState = GroundedState;
 
         controller.AddTransition(GroundedState, AirborneState).WhenFalse(OnGroundParameter).WithDuration(0.1f);
@@ -100,6 +104,8 @@ public static class Figure
         controller.AddTransition(AirborneState, GroundedState).WhenTrue(OnGroundParameter).WithDuration(0.12f);
         controller.AddTransition(GroundedState, CrouchingState).WhenTrue(CrouchParameter).WithDuration(0.15f);
         controller.AddTransition(CrouchingState, GroundedState).WhenFalse(CrouchParameter).WithDuration(0.15f);
+        controller.AddTransition(WaveState, AirborneState).WhenFalse(OnGroundParameter).WithDuration(0.1f);
+        controller.AddTransition(WaveState, GroundedState).AfterExitTime().WithDuration(0.25f);
         return controller;
     }
 

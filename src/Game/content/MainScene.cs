@@ -31,6 +31,9 @@ public static class MainScene
     public const string TitlePageName = "ShouYe";
     public const string LevelPageName = "XuanGuan";
     public const string LevelListName = "GuanKaLieBiao";
+    public const string EditorEntry = "BianJi";
+    public const string HelpEditorName = "BianJiAnJian";
+    public const string MenuCameraName = "CaiDanCamera";
 
     /// <summary>Levels counted at most, when the data folder is searched for level files.</summary>
     public const int MaxLevels = 99;
@@ -41,6 +44,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(BuildIndex, SceneName, Build);
         world.Scenes.Register(LoadingIndex, LoadingName, BuildLoading);
+        EditorScene.Register(world);
         if (!world.Templates.Contains(PlayTemplate.Name))
         {
             PlayTemplate.Register(world);
@@ -73,6 +77,7 @@ public static class MainScene
         }
 
         state.JiaZaiJieMian();
+        state.GivenLevel = null;
         state.GuanShu = level;
         switcher.GuanQia(2);
         return true;
@@ -114,6 +119,12 @@ public static class MainScene
         var (settings, _) = SettingsScreen.Build(menuCanvas.Transform, sprites, Blue);
         var (help, helpPage) = HelpDialog(menuCanvas, sprites);
         var quit = QuitDialog(menuCanvas, sprites);
+        EconomyScreens.AddTo(title, menuCanvas.Transform, sprites);
+        EconomyScreens.AddShopsTo(world, menu, menuCanvas, title, sprites);
+        // The level editor is a scene of its own; its four characters go on two lines of the round face.
+        var editor = TitleRow.Entry(title, sprites, EditorEntry, "关卡\n编辑", DeepSky);
+        editor.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 40f;
+        editor.OnClick.AddListener(switcher, s => s.World?.Scenes.Load(EditorScene.BuildIndex));
         buttons.Settings.OnClick.AddListener(settings.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(help.Transform, t => t.SceneObject.SetActive(true));
         buttons.Help.OnClick.AddListener(helpPage, h =>
@@ -162,7 +173,7 @@ public static class MainScene
         world.Spawn(canvas);
     }
 
-    private static SceneObject BuildGlobal(World world, SpriteLibrary sprites, MusicSet music)
+    internal static SceneObject BuildGlobal(World world, SpriteLibrary sprites, MusicSet music)
     {
         var global = new SceneObject(GlobalName) { Tag = JingTaiLei.GlobalTag };
         var state = global.AddComponent<ShuJuCuLi>();
@@ -224,7 +235,7 @@ public static class MainScene
     // A few toy blocks under a sky, seen by the menu's own camera; they go with the menu root.
     private static void Backdrop(SceneObject menu)
     {
-        var camera = new SceneObject("CaiDanCamera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(MenuCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(menu.Transform, keepWorld: false);
         camera.Transform.LocalPosition = new Vector3(0f, 4.5f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 1.2f, 2f));
@@ -239,6 +250,50 @@ public static class MainScene
         Block(blocks, "Huang", new Vector3(3f, 0.6f, 1.6f), new Vector3(3.5f, 0.3f, 0.5f), Yellow);
         Block(blocks, "Zi", Vector3.One * 1.2f, new Vector3(-2.5f, 0.6f, 7f), Purple);
         Block(blocks, "Lv", new Vector3(2f, 1.5f, 2f), new Vector3(9f, 0.75f, 10f), Green);
+
+        // A fence along the back and a few trees: static, so they merge with the blocks into a few cells.
+        for (var i = 0; i <= 16; i++)
+        {
+            Block(blocks, "ZhaLan", new Vector3(0.18f, 0.9f, 0.18f), new Vector3(-12f + (i * 1.5f), 0.45f, 13f), Color.ParseHex("FFF3E0"));
+        }
+
+        Block(blocks, "HengGan", new Vector3(24.2f, 0.12f, 0.1f), new Vector3(0f, 0.7f, 13f), Color.ParseHex("FFE0B2"));
+        Block(blocks, "HengGan", new Vector3(24.2f, 0.12f, 0.1f), new Vector3(0f, 0.35f, 13f), Color.ParseHex("FFE0B2"));
+        foreach (var (x, z) in new[] { (-9f, 8f), (-7f, 11.5f), (11.5f, 6.5f), (13f, 11f), (-13f, 4f), (3.5f, 11.5f) })
+        {
+            Place(blocks, DecorTemplates.BuildShuMu(), new Vector3(x, 0f, z));
+        }
+
+        // The whole backdrop is in view at once: big cells, few draws.
+        blocks.AddComponent<CombineMeshAndMaterials>().CellSize = 40f;
+
+        // The moving dressing: swaying grass, flower beds, a windmill, a breathing lamp, a flag, a drifting crystal.
+        var dressing = new SceneObject("ZhuangShi");
+        dressing.Transform.SetParent(menu.Transform, keepWorld: false);
+        // No one walks the menu's grass: the count of positions goes out as 0 while it shows.
+        dressing.AddComponent<Cao>();
+        var random = new Random(17);
+        for (var i = 0; i < 28; i++)
+        {
+            var x = -9f + (18f * (float)random.NextDouble());
+            var z = -1f + (10f * (float)random.NextDouble());
+            Place(dressing, DecorTemplates.BuildCaoCong(), new Vector3(x, 0f, z)).Transform.LocalEulerAngles = new Vector3(0f, random.Next(360), 0f);
+        }
+
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(-3.6f, 0f, 1.2f));
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(1.8f, 0f, 3.6f));
+        Place(dressing, DecorTemplates.BuildHuaCong(), new Vector3(7.6f, 0f, 1.8f));
+        Place(dressing, DecorTemplates.BuildFengChe(), new Vector3(-8.5f, 0f, 6f));
+        Place(dressing, DecorTemplates.BuildDengZhu(), new Vector3(-4.2f, 0f, -0.4f));
+        Place(dressing, DecorTemplates.BuildQiZi(), new Vector3(8.4f, 0f, 4.2f));
+        Place(dressing, DecorTemplates.BuildPiaoFu(), new Vector3(3.5f, 2.6f, 6f));
+    }
+
+    private static SceneObject Place(SceneObject parent, SceneObject piece, Vector3 at)
+    {
+        piece.Transform.SetParent(parent.Transform, keepWorld: false);
+        piece.Transform.LocalPosition = at;
+        return piece;
     }
 
     private static void Block(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour) =>
@@ -271,6 +326,7 @@ public static class MainScene
         masterSwitch.sOn = sprites.Get("circle");
         masterSwitch.sOff = sprites.Get("button_round");
         master.OnClick.AddListener(masterSwitch, k => k.kai());
+        WalletBadge.Build(page.Transform, sprites, new Vector2(1f, 1f), new Vector2(-40f, -190f));
         // Esc on the title page asks whether to quit.
         Keys(page, quit, start);
         buttons = new TitleButtons(start, settings, help, quit);
@@ -296,42 +352,40 @@ public static class MainScene
     private static SceneObject LevelPage(SceneObject canvas, SpriteLibrary sprites, ChangJingGuanLi switcher)
     {
         var page = Stretch(LevelPageName, canvas.Transform);
-        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1500f, 860f));
+        var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 800f));
         Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
         Panel(band, sprites, DeepSky);
         Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;
 
-        var list = Element(LevelListName, card.Transform, Centre, new Vector2(0f, -20f), new Vector2(1300f, 620f));
-        // Six columns of three rows fit on the card: eighteen levels without scrolling.
-        var grid = list.AddComponent<GridLayout>();
-        grid.Columns = 6;
-        grid.CellSize = new Vector2(170f, 170f);
-        grid.Spacing = new Vector2(36f, 36f);
-        var level = list.AddComponent<GuanKaShuJu>();
-        level.Geng = switcher;
-
-        var icon = Element("icon", list.Transform, Centre, Vector2.Zero, grid.CellSize);
-        var face = Panel(icon, sprites, Orange);
-        face.Sprite = sprites.Get("button");
-        var button = icon.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.DisabledColor = new Color(1f, 1f, 1f, 0.45f);
-        button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
-        button.OnClick.AddListener(button, b => b.SceneObject.Transform.Parent?.SceneObject.GetComponent<GuanKaShuJu>()?.XianQinChuangKou(b.SceneObject));
-        Label(GuanKaShuJu.TextChild, icon.Transform, "1", 80f, Color.White).ShadowColor = TextShadow;
-        var lockIcon = Element(GuanKaShuJu.LockChild, icon.Transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(76f, 76f));
-        var lockImage = lockIcon.AddComponent<Image>();
-        lockImage.Sprite = sprites.Get("lock");
-        lockImage.RaycastTarget = false;
-        lockIcon.SetActive(false);
-        level.icon = icon;
-
         var back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
         back.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
         back.OnClick.AddListener(switcher, s => s.GuanQia(0));
         // The level select focuses the highest open level each time it shows (GuanKaShuJu sets it).
-        Keys(page, back);
+        var panel = Keys(page, back);
+
+        // Eight levels a page, four by two; the arrows, Page Up / Page Down, the shoulders and the wheel turn them.
+        var pages = LevelIcons.Pages(LevelListName, card.Transform, sprites, new Vector2(0f, 10f), panel);
+        var level = pages.SceneObject.AddComponent<GuanKaShuJu>();
+        level.Geng = switcher;
+        var icon = pages.Items[0]!;
+        var button = icon.GetComponent<Button>()!;
+        button.OnClick.AddListener(button, b => Musice_BaoLiu.Click(b.World));
+        pages.OnPress.AddListener(level, (l, index) =>
+        {
+            if (l.GetComponent<FenYeLieBiao>()?.Items[index] is { } pressed)
+            {
+                l.XianQinChuangKou(pressed);
+            }
+        });
+        level.icon = icon;
+
+        // The stars earned, all levels together, under the grid's right edge.
+        var total = Element("ZongXing", card.Transform, Centre, new Vector2(470f, -295f), new Vector2(260f, 60f));
+        var star = Element("XingXing", total.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
+        level.ZongXing = Label("Text", total.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
+        UserLevelsPage.AddTo(page, sprites, switcher);
         return page;
     }
 
@@ -344,7 +398,11 @@ public static class MainScene
         var close = TextButton("GuanBi", card.Transform, sprites, "知道了", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 110f), Green);
         close.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
         close.OnClick.AddListener(dialog.Transform, t => t.SceneObject.SetActive(false));
-        Keys(dialog, close, close);
+        // The same page lists the level editor's keys.
+        var editorKeys = TextButton(HelpEditorName, card.Transform, sprites, "游戏 / 编辑器按键", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(400f, 110f), DeepSky);
+        editorKeys.OnClick.AddListener(help, h => Musice_BaoLiu.Click(h.World));
+        editorKeys.OnClick.AddListener(help, h => h.GetComponentInChildren<ControlsHelp>()?.Flip());
+        Keys(dialog, close, close, editorKeys);
         dialog.SetActive(false);
         return (dialog, help);
     }

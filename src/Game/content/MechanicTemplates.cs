@@ -216,7 +216,7 @@ public static class MechanicTemplates
     /// <summary>The same door with a lamp above it, switched on by the opening animation and off by the closing one.</summary>
     public static SceneObject BuildMen() => Door(Men, withLight: true);
 
-    /// <summary>The goal: a flag on a golden disc inside a trigger volume.</summary>
+    /// <summary>The goal: a waving flag on a golden disc inside a trigger volume.</summary>
     public static SceneObject BuildGuoGuan()
     {
         var root = new SceneObject(GuoGuan);
@@ -227,11 +227,14 @@ public static class MechanicTemplates
         root.AddComponent<global::QiaoKuai.Game.GuoGuan>();
         Visual("Pan", root.Transform, new Vector3(0f, 0.05f, 0f), MeshFactory.Cylinder(0.9f, 0.1f, 24), Gold);
         Visual("Gan", root.Transform, new Vector3(0f, 1.3f, 0f), MeshFactory.Cylinder(0.05f, 2.4f), Color.White);
-        Visual("Qi", root.Transform, new Vector3(0.4f, 2.2f, 0f), MeshFactory.Box(new Vector3(0.7f, 0.45f, 0.04f), Vector3.Zero), Knob);
+        // The flag is cloth: it waves, held at the pole.
+        var flag = DecorTemplates.ClothFlag("Qi", new Vector2(0.75f, 0.48f), Knob);
+        flag.Transform.SetParent(root.Transform, keepWorld: false);
+        flag.Transform.LocalPosition = new Vector3(0.42f, 2.2f, 0f);
         return root;
     }
 
-    /// <summary>A death volume: a glowing red pit surface over a volume the player must not enter.</summary>
+    /// <summary>A death volume: a glowing red pit surface, its bands sliding, over a volume the player must not enter.</summary>
     public static SceneObject BuildSiWang()
     {
         var root = new SceneObject(SiWang);
@@ -240,7 +243,14 @@ public static class MechanicTemplates
         box.Size = new Vector3(4f, 1f, 4f);
         box.Center = new Vector3(0f, 0.5f, 0f);
         root.AddComponent<global::QiaoKuai.Game.SiWang>();
-        Visual("Mian", root.Transform, new Vector3(0f, 0.05f, 0f), MeshFactory.Box(new Vector3(4f, 0.1f, 4f), Vector3.Zero), Hazard.WithAlpha(0.75f));
+        var surface = Visual("Mian", root.Transform, new Vector3(0f, 0.05f, 0f), MeshFactory.Box(new Vector3(4f, 0.1f, 4f), Vector3.Zero), Hazard.WithAlpha(0.8f));
+        // Glowing bands that slide across the pit.
+        var material = surface.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.MainTexture = PitBands();
+        material.MainTextureScale = new Vector2(2f, 2f);
+        var scroll = surface.AddComponent<Scroll_UV>();
+        scroll.scrollSpeed_X = 0.25f;
+        scroll.scrollSpeed_Y = 0.1f;
         return root;
     }
 
@@ -297,6 +307,25 @@ public static class MechanicTemplates
 
     // ---- pieces ----
 
+    /// <summary>Soft diagonal bands, bright and dim, that tile: the pit's surface under its red.</summary>
+    private static Texture2D PitBands()
+    {
+        const int Size = 32;
+        var texture = new Texture2D(Size, Size) { Name = "Pit bands", WrapMode = TextureWrapMode.Repeat };
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var band = 0.5f + (0.5f * MathF.Sin((x + y) * MathF.Tau / Size * 2f));
+                var light = 0.7f + (0.3f * band);
+                texture.SetPixel(x, y, new Color(1f, light, light * 0.8f));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
     private static SceneObject MovingBlock(string name, Color color)
     {
         var root = new SceneObject(name);
@@ -331,7 +360,17 @@ public static class MechanicTemplates
             light.Type = LightType.Point;
             light.Color = Gold;
             light.Range = 5f;
-            AddMesh(lamp, MeshFactory.Sphere(0.2f), Gold);
+            lamp.AddComponent<MeshFilter>().Mesh = MeshFactory.Sphere(0.2f);
+            lamp.AddComponent<MeshRenderer>().SharedMaterial = new Material(Gold, ShaderNames.UnlitPrefix);
+            // The lit lamp flickers a little while the door stands open.
+            var flicker = lamp.AddComponent<Light_Variation>();
+            flicker.minIntensity = 0.7f;
+            flicker.maxIntensity = 1.4f;
+            flicker.variationSpeed = 3f;
+            var glow = lamp.AddComponent<LampGlow>();
+            glow.Light = light;
+            glow.Colour = Gold;
+            glow.FullIntensity = 1.2f;
             lamp.SetActive(false);
             var door = panel.AddComponent<MenShiJian>();
             door.Guang = lamp;

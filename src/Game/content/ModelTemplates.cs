@@ -47,7 +47,7 @@ public static class ModelTemplates
     public static List<SceneObject> Load(World world) =>
         [.. Names(world).Select(name => world.Templates.Load(name)).OfType<SceneObject>()];
 
-    /// <summary>Registers the built-in blocks, then the mechanics, once per world: this order is the list order.</summary>
+    /// <summary>Registers the built-in blocks, then the mechanics, then the dressing, once per world: this order is the list order.</summary>
     public static void Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -62,6 +62,7 @@ public static class ModelTemplates
         Register(world, MuKuai, () => Block(MuKuai, Vector3.One, Vector3.Zero, new Color(0.96f, 0.66f, 0.3f)));
         Register(world, QiangBi, () => Block(QiangBi, new Vector3(2f, 2f, 0.3f), new Vector3(0f, 1f, 0f), new Color(0.82f, 0.8f, 0.86f)));
         MechanicTemplates.Register(world);
+        DecorTemplates.Register(world);
     }
 
     /// <summary>A coloured box with a matching solid box collider: the pieces levels are made of.</summary>

@@ -52,7 +52,9 @@ public static class PlayScreens
         kit.Buttons.KongJian = [next.SceneObject, hud.Tilt, hud.Stick, scheme.SceneObject.Transform.Find("Text")!.SceneObject];
 
         // Esc and pad Start pause; on a panel in front (pause, a result, a dialog) Esc is that panel's back action.
-        kit.Canvas.AddComponent<PauseShortcut>().Pause = pause;
+        var shortcut = kit.Canvas.AddComponent<PauseShortcut>();
+        shortcut.Pause = pause;
+        TestPlay(kit, shortcut, results);
 
         kit.Screens.cameras = [FindCamera(uidt), AddGodCamera(uidt)];
         Wire(uidt, death, hud.Interact, hud.Dialogue, hud.Stick, hud.Jump, hud.Crouch);
@@ -78,6 +80,7 @@ public static class PlayScreens
             Buttons = Canvas.AddComponent<SIWangZhanTing>();
             Buttons.Geng = uidt;
             Relay = Canvas.AddComponent<Button_YouXiZhong>();
+            Clock = Canvas.AddComponent<GuanKaJiShi>();
         }
 
         public SceneObject Uidt { get; }
@@ -93,6 +96,8 @@ public static class PlayScreens
         public SIWangZhanTing Buttons { get; }
 
         public Button_YouXiZhong Relay { get; }
+
+        public GuanKaJiShi Clock { get; }
     }
 
     /// <summary>The touch controls of panel 1, and the interaction button and dialogue when the screens make them.</summary>
@@ -195,13 +200,28 @@ public static class PlayScreens
         pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
         var pauseHint = Label("AnJian", pause.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -38f), new Vector2(160f, 36f));
         pauseHint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
-        var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 110f));
+        var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(720f, 110f));
         Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
         var titleText = Label("Text", title.Transform, "第 1 关", 54f, Ink);
         title.AddComponent<GuanKaBiaoTi>().text = titleText;
         var godView = TextButton("ShangDi", top.Transform, sprites, "上帝视角", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(320f, 110f), Purple);
         godView.OnClick.AddListener(kit.Screens, s => s.GuangGao_ShangDi());
         return top;
+    }
+
+    // A test play from the editor: the way back beside the pause button, which the pause key takes.
+    private static void TestPlay(Kit kit, PauseShortcut shortcut, SceneObject results)
+    {
+        var top = kit.Canvas.Transform.Find("DingLan")!;
+        var back = TextButton("FanHuiBianJi", top, kit.Sprites, TestPlayReturn.ReturnText, new Vector2(0f, 1f), new Vector2(190f, -50f), new Vector2(300f, 110f), Purple);
+        back.OnClick.AddListener(kit.Buttons, z => z.FanHui(0));
+        var hint = Label("AnJian", back.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(200f, 36f));
+        hint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
+        var way = kit.Canvas.AddComponent<TestPlayReturn>();
+        way.Return = back;
+        way.Shortcut = shortcut;
+        way.PauseHint = shortcut.Pause?.Transform.Find("AnJian")?.SceneObject;
+        way.BackCaptions = [.. results.SelfAndDescendants().Where(o => o.Name == "FanHui").Select(o => o.Transform.Find("Text")?.SceneObject.GetComponent<Text>())];
     }
 
     // The countdown sits over the controls and under every dialog; it never takes a click.
@@ -222,6 +242,7 @@ public static class PlayScreens
         timer.text = digits;
         timer.audioSource = tick;
         timer.thirdPersonUserControl = [.. kit.Uidt.GetComponentsInChildren<ThirdPersonUserControl>(includeInactive: true)];
+        timer.jiShi = kit.Clock;
         var starter = countdown.AddComponent<DingShiQiDong>();
         starter.dingShi = timer;
         return starter;
@@ -259,18 +280,7 @@ public static class PlayScreens
         var sprites = kit.Sprites;
         var buttons = kit.Buttons;
         var results = Stretch("JieGuo", kit.Canvas.Transform);
-        var victory = Dialog(GuoGuan.VictoryName, results.Transform, sprites, "过关！", new Vector2(900f, 680f), Green, out var victoryCard);
-        Stars(victoryCard, sprites);
-        Label("WenZi", victoryCard.Transform, "太棒了！", 52f, Ink, Centre, new Vector2(0f, 55f), new Vector2(700f, 90f));
-        var next = TextButton("XiaYiGuan", victoryCard.Transform, sprites, "下一关", Centre, new Vector2(0f, -60f), ButtonSize, Green);
-        next.OnClick.AddListener(buttons, z => z.XiaYiGuan());
-        var victoryRetry = TextButton("ChongLai", victoryCard.Transform, sprites, "再玩一次", Centre, new Vector2(-150f, -200f), new Vector2(270f, 110f), Orange);
-        var victoryBack = TextButton("FanHui", victoryCard.Transform, sprites, "选择关卡", Centre, new Vector2(150f, -200f), new Vector2(270f, 110f), Blue);
-        victoryRetry.OnClick.AddListener(buttons, z => z.FanHui(2));
-        victoryBack.OnClick.AddListener(buttons, z => z.FanHui(1));
-        // On the last level the next-level button is hidden, and 再玩一次 takes the focus.
-        Keys(victory, victoryBack, next, victoryRetry);
-        victory.SetActive(false);
+        var (_, next) = VictoryCard.Build(results.Transform, sprites, buttons, kit.Clock);
 
         DefeatPanel(kit, results, SiWang.GameOverName, "碰到了危险，再试一次吧");
         var death = DefeatPanel(kit, results, DeathPanelName, ZhuJiao.FellText);
@@ -316,16 +326,6 @@ public static class PlayScreens
         understood.OnClick.AddListener(tutorial.Transform, t => t.SceneObject.SetActive(false));
         Keys(tutorial, understood, understood);
         return tutorial;
-    }
-
-    private static void Stars(SceneObject card, SpriteLibrary sprites)
-    {
-        for (var k = -1; k <= 1; k++)
-        {
-            var size = k == 0 ? 150f : 120f;
-            var star = Element("XingXing", card.Transform, Centre, new Vector2(k * 160f, k == 0 ? 170f : 150f), new Vector2(size, size));
-            AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
-        }
     }
 
     private static SceneObject?[] TutorialPictures(SpriteLibrary sprites)

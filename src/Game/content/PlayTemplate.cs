@@ -39,16 +39,6 @@ public static class PlayTemplate
     /// <summary>The marker under the player where the play camera starts.</summary>
     public const string CameraStartName = "DingWei";
 
-    // Shirt, trousers and cap per character, in the character shop's order; body 0 is the player template's own.
-    private static readonly (Color Shirt, Color Trousers, Color Cap)[] BodyColours =
-    [
-        (Figure.DefaultShirt, Figure.DefaultTrousers, Figure.DefaultCap),
-        (Color.ParseHex("42A5F5"), Color.ParseHex("37474F"), Color.ParseHex("FF7043")),
-        (Color.ParseHex("66BB6A"), Color.ParseHex("795548"), Color.ParseHex("FFEE58")),
-        (Color.ParseHex("FFCA28"), Color.ParseHex("5C6BC0"), Color.ParseHex("EC407A")),
-        (Color.ParseHex("AB47BC"), Color.ParseHex("26A69A"), Color.ParseHex("FFFFFF")),
-    ];
-
     /// <summary>Registers the model templates and "UIDT" (built the first time it is loaded, after every other registration).</summary>
     public static void Register(World world)
     {
@@ -65,7 +55,7 @@ public static class PlayTemplate
         // The level's daylight comes and goes with the play copy.
         root.AddComponent<PlayLook>();
 
-        var player = BuildPlayer();
+        var player = BuildPlayer(Outfits.For(world));
         player.Transform.SetParent(root.Transform, keepWorld: false);
         var picker = player.AddComponent<JiaoSheXuanZhe>();
         picker.JiaoSheTi = [.. Enumerable.Range(0, BodyCount).Select(k => player.Transform.Find(BodyName(k))?.SceneObject)];
@@ -98,6 +88,7 @@ public static class PlayTemplate
         builder.UI = [playUi];
         builder.MoKuai = builderObject;
         PlayScreens.AddTo(root, world);
+        PlayDecor.AddTo(root, player, follow, builderObject);
         return root;
     }
 
@@ -116,6 +107,7 @@ public static class PlayTemplate
         }
 
         var state = world.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() ?? CreateGlobal(world);
+        state.GivenLevel = null;
         state.GuanShu = level;
         if (state.GuoDu is { ActiveSelf: false })
         {
@@ -164,17 +156,19 @@ public static class PlayTemplate
 
     /// <summary>
     /// The controlled player with the five bodies to choose from. The player template's own figure becomes
-    /// body 0; every body carries its own animator so whichever is shown moves (the picker points the motor at it).
+    /// body 0; every body carries its own animator so whichever is shown moves (the picker points the motor at it),
+    /// and every body wears the outfit in use.
     /// </summary>
-    private static SceneObject BuildPlayer()
+    private static SceneObject BuildPlayer(Outfits outfits)
     {
         var player = PlayerTemplate.Build();
         var own = player.Transform.Find(Figure.FigureName)!.SceneObject;
+        outfits.Dress(own);
         for (var k = 0; k < BodyCount; k++)
         {
             var body = new SceneObject(BodyName(k));
             body.Transform.SetParent(player.Transform, keepWorld: false);
-            var figure = k == 0 ? own : BuildFigure(k);
+            var figure = k == 0 ? own : Characters.BuildFigure(k, outfits);
             figure.Transform.SetParent(body.Transform, keepWorld: false);
             var animator = Figure.AddAnimator(body);
             if (k == 0)
@@ -192,44 +186,6 @@ public static class PlayTemplate
         return player;
     }
 
-    /// <summary>Character k's figure: its own colours and one feature of its own.</summary>
-    private static SceneObject BuildFigure(int k)
-    {
-        var (shirt, trousers, cap) = BodyColours[k];
-        var figure = Figure.Build(shirt, trousers, cap);
-        var head = figure.Transform.Find($"{Figure.HipsName}/{Figure.TorsoName}/{Figure.HeadName}")!.SceneObject;
-        var torso = figure.Transform.Find($"{Figure.HipsName}/{Figure.TorsoName}")!.SceneObject;
-        var dark = new Color(0.2f, 0.22f, 0.28f);
-        switch (k)
-        {
-            case 1:
-                Part(head, "TianXian", new Vector3(0.05f, 0.3f, 0.05f), new Vector3(0f, 0.74f, 0f), dark);
-                Part(head, "TianXianQiu", new Vector3(0.12f, 0.12f, 0.12f), new Vector3(0f, 0.92f, 0f), cap);
-                break;
-            case 2:
-                Part(torso, "BeiBao", new Vector3(0.44f, 0.48f, 0.2f), new Vector3(0f, 0.36f, -0.27f), new Color(0.55f, 0.35f, 0.2f));
-                break;
-            case 3:
-                Part(head, "ZuoEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(-0.17f, 0.72f, 0f), cap);
-                Part(head, "YouEr", new Vector3(0.12f, 0.3f, 0.08f), new Vector3(0.17f, 0.72f, 0f), cap);
-                break;
-            case 4:
-                Part(torso, "WeiJin", new Vector3(0.62f, 0.12f, 0.4f), new Vector3(0f, 0.62f, 0f), Color.White);
-                break;
-        }
-
-        return figure;
-    }
-
-    private static void Part(SceneObject parent, string name, Vector3 size, Vector3 centre, Color colour)
-    {
-        var part = new SceneObject(name);
-        part.AddComponent<MeshFilter>().Mesh = MeshFactory.Box(size, Vector3.Zero, name);
-        part.AddComponent<MeshRenderer>().SharedMaterial = new Material(colour) { Name = name };
-        part.Transform.SetParent(parent.Transform, keepWorld: false);
-        part.Transform.LocalPosition = centre;
-    }
-
     /// <summary>The objects under the builder that level files move by name.</summary>
     private static IEnumerable<SceneObject> FixedChildren()
     {
@@ -240,7 +196,7 @@ public static class PlayTemplate
         yield return door;
         // A bystander figure that levels place as scenery.
         var bystander = new SceneObject("MobileMaleFreeSimpleMovement1");
-        BuildFigure(4).Transform.SetParent(bystander.Transform, keepWorld: false);
+        Characters.BuildFigure(4, null).Transform.SetParent(bystander.Transform, keepWorld: false);
         yield return bystander;
     }
 }

@@ -11,14 +11,15 @@ namespace QiaoKuai.Game;
 /// <summary>
 /// The settings screen, built the same for the menu and for the pause panel of every play copy: a dialog with the
 /// tabs 声音 (master, music and effects volume, the music and click switches), 画面 (full screen, multisampling,
-/// shadows), 操作 (two keys for every action, conflicts, reset) and 视角 (turn speed, inversion). Every page shows
+/// shadows), 操作 (two keys for every action of play, conflicts, reset), 视角 (turn speed, inversion) and 编辑
+/// (two keys for each of the level editor's own actions). Every page shows
 /// the settings as they are each time it opens; each change applies at once and is kept between runs.
 /// </summary>
 public static class SettingsScreen
 {
     public const string Name = "SheZhiMianBan";
 
-    public static readonly string[] TabNames = ["声音", "画面", "操作", "视角"];
+    public static readonly string[] TabNames = ["声音", "画面", "操作", "视角", "编辑"];
 
     private static readonly Vector2 CardSize = new(1560f, 980f);
     private static readonly Vector2 RowLabel = new(300f, 80f);
@@ -32,7 +33,7 @@ public static class SettingsScreen
         for (var k = 0; k < TabNames.Length; k++)
         {
             var index = k;
-            tabButtons[k] = TextButton("Tab" + k, card.Transform, sprites, TabNames[k], Centre, new Vector2(-450f + (k * 300f), 330f), new Vector2(260f, 96f), Grey);
+            tabButtons[k] = TextButton("Tab" + k, card.Transform, sprites, TabNames[k], Centre, new Vector2((k - ((TabNames.Length - 1) / 2f)) * 300f, 330f), new Vector2(260f, 96f), Grey);
             tabButtons[k].OnClick.AddListener(tabs, t => t.Show(index));
         }
 
@@ -40,8 +41,10 @@ public static class SettingsScreen
         {
             SoundTab(card, sprites),
             DisplayTab(card, sprites),
-            ControlsTab(card, sprites),
+            ControlsTab(card, sprites, "CaoZuo", InputActions.In(InputActions.PlayContext), null),
             CameraTab(card, sprites),
+            ControlsTab(card, sprites, "BianJiCaoZuo", InputActions.Defaults.Where(a => a.WorksIn.SequenceEqual(InputActions.EditorOnly)).ToArray(),
+                "编辑器里，光标、视角和菜单用“操作”页的移动、转动、拉近拉远和暂停键；按住 Shift 细调"),
         };
         tabs.Tabs = tabButtons;
         tabs.Pages = pages;
@@ -96,17 +99,19 @@ public static class SettingsScreen
         return page;
     }
 
-    private static SceneObject ControlsTab(SceneObject card, SpriteLibrary sprites)
+    /// <summary>Two key slots for each of the actions, in two columns; a long list sits closer, with its note under it.</summary>
+    private static SceneObject ControlsTab(SceneObject card, SpriteLibrary sprites, string name, IReadOnlyList<InputAction> list, string? note)
     {
-        var page = Page(card, "CaoZuo");
+        var page = Page(card, name);
         var controls = page.AddComponent<ControlsPage>();
-        var actions = InputActions.Defaults.Select(a => a.Name).ToArray();
+        var actions = list.Select(a => a.Name).ToArray();
         var slots = new Button?[actions.Length * 2];
         var perColumn = (actions.Length + 1) / 2;
+        var tight = perColumn > 7;
         for (var k = 0; k < actions.Length; k++)
         {
             var x = k < perColumn ? -380f : 380f;
-            var y = 210f - ((k % perColumn) * 64f);
+            var y = tight ? 240f - ((k % perColumn) * 54f) : 210f - ((k % perColumn) * 64f);
             Label("MingZi" + k, page.Transform, ActionNames.Of(actions[k]), 36f, Ink, Centre, new Vector2(x - 230f, y), new Vector2(200f, 64f), TextAnchor.MiddleRight);
             for (var slot = 0; slot < 2; slot++)
             {
@@ -119,7 +124,12 @@ public static class SettingsScreen
 
         controls.Slots = slots;
         controls.Actions = actions;
-        controls.ConflictLine = Label("ChongTu", page.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, -250f), new Vector2(1440f, 56f));
+        controls.ConflictLine = Label("ChongTu", page.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, tight ? -255f : -250f), new Vector2(1440f, 56f));
+        if (note is not null)
+        {
+            Label("ShuoMing", page.Transform, note, 28f, SoftInk, Centre, new Vector2(200f, -305f), new Vector2(1040f, 44f));
+        }
+
         // Beside the close button, on the dialog's bottom row.
         var reset = TextButton("HuiFu", page.Transform, sprites, "恢复默认", Centre, new Vector2(-520f, -380f), new Vector2(300f, 90f), Orange);
         reset.OnClick.AddListener(controls, c => c.ResetAll());

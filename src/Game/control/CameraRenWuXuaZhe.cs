@@ -20,9 +20,16 @@ public class CameraRenWuXuaZhe : Behaviour
     /// <summary>Where the camera stood when the screen started.</summary>
     internal Vector3 v;
 
+    // How it looked then: going back to the start puts that back too, or the view home would keep looking at
+    // the last figure shown.
+    private Quaternion _startRotation = Quaternion.Identity;
+    private bool _started;
+
     protected override void Start()
     {
         v = Transform.Position;
+        _startRotation = Transform.Rotation;
+        _started = true;
         // A screen entered from a frozen level runs normally.
         Time.TimeScale = 1f;
     }
@@ -44,7 +51,12 @@ public class CameraRenWuXuaZhe : Behaviour
             return;
         }
 
-        Transform.Position = v;
+        if (_started)
+        {
+            Transform.Position = v;
+            Transform.Rotation = _startRotation;
+        }
+
         ID = 0;
     }
 }

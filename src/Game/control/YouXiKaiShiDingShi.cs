@@ -22,6 +22,9 @@ public class YouXiKaiShiDingShi : Behaviour
     /// <summary>The controllers frozen while the panel is up.</summary>
     public ThirdPersonUserControl?[] thirdPersonUserControl = [];
 
+    /// <summary>The run's clock, started as the controllers are let go.</summary>
+    public GuanKaJiShi? jiShi;
+
     /// <summary>A countdown may start: false only while one runs.</summary>
     private bool b = true;
 
@@ -50,7 +53,8 @@ public class YouXiKaiShiDingShi : Behaviour
     private IEnumerator DaoJiShi()
     {
         var state = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
-        if (state is not null)
+        // The analytics count the game's own levels, not user levels or test plays.
+        if (state is { GivenLevel: null })
         {
             Tongji.Instance.StartLevel(state.GuanShu);
         }
@@ -66,6 +70,7 @@ public class YouXiKaiShiDingShi : Behaviour
         // Switching the panel off ends this task after this step; the release below still runs.
         SceneObject.SetActive(false);
         Freeze(false);
+        jiShi?.KaiShi();
         b = true;
         TheWorld.FindWithTag(PlayerTemplate.PlayerTag)?.GetComponent<ThirdPersonUserControl>()?.TuoLuo();
     }

@@ -59,7 +59,8 @@ public class ZheZao : Behaviour
         var planes = GeometryUtility.CalculateFrustumPlanes(camera);
         foreach (var renderer in anObjCollider)
         {
-            if (renderer.IsDestroyed)
+            // A renderer a merge has taken over stays off: its merged cell draws it.
+            if (renderer.IsDestroyed || renderer.SceneObject.GetComponent<MergedSource>() is not null)
             {
                 continue;
             }

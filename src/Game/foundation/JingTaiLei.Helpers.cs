@@ -10,8 +10,12 @@ public static partial class JingTaiLei
     /// <summary>
     /// Every integer from min to max - 1 once, in random order; empty when max is not above min.
     /// </summary>
-    public static List<int> GetRandoms1(int min, int max)
+    public static List<int> GetRandoms1(int min, int max) => GetRandoms1(min, max, Random.Shared);
+
+    /// <summary>The same permutation drawn from the given random source (a seeded one repeats its draws).</summary>
+    public static List<int> GetRandoms1(int min, int max, Random random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         var count = (long)max - min;
         if (count <= 0)
         {
@@ -25,7 +29,6 @@ public static partial class JingTaiLei
         }
 
         // Fisher-Yates gives the same uniform permutation as drawing values until none is left, without redraws.
-        var random = Random.Shared;
         for (var k = list.Count - 1; k > 0; k--)
         {
             var pick = random.Next(k + 1);

@@ -63,16 +63,54 @@ public static partial class JingTaiLei
         return flags;
     }
 
-    // ---- date-times: default text form of the current culture ----
+    // ---- date-times: one invariant text form, whatever the culture ----
 
-    /// <summary>The text form a stored date-time takes on this device.</summary>
-    public static string DateTimeText(DateTime value) => value.ToString(CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The text form dates are written in: the same in every culture, so a save made under one language reads
+    /// back under another.
+    /// </summary>
+    public const string DateTimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
-    /// <summary>Parses a stored date-time back; damaged text throws <see cref="FormatException"/>.</summary>
-    public static DateTime ParseDateTime(string text) => DateTime.Parse(text, CultureInfo.CurrentCulture);
+    /// <summary>The text form a stored date-time takes.</summary>
+    public static string DateTimeText(DateTime value) => value.ToString(DateTimeFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>A missing key reads as the smallest date-time, which stands for never.</summary>
-    public static DateTime ReadDateTime(string key) => ParseDateTime(Prefs.GetString(key, DateTimeText(DateTime.MinValue)));
+    /// <summary>
+    /// Reads a stored date-time: the invariant form, else the current culture's own form (saves written before
+    /// the invariant form). False when the text is neither.
+    /// </summary>
+    public static bool TryParseDateTime(string? text, out DateTime value)
+    {
+        value = DateTime.MinValue;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        return DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)
+            || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
+    }
+
+    /// <summary>
+    /// A missing key reads as the smallest date-time, which stands for never. So does text that does not read
+    /// (damaged, or written in a culture no longer in use): a warning says so, and the stored text is left as it
+    /// is until the next write replaces it.
+    /// </summary>
+    public static DateTime ReadDateTime(string key)
+    {
+        if (!Prefs.HasKey(key))
+        {
+            return DateTime.MinValue;
+        }
+
+        var text = Prefs.GetString(key, "");
+        if (TryParseDateTime(text, out var value))
+        {
+            return value;
+        }
+
+        World.Current.Log.Warning($"The saved date \"{key}\" does not read (\"{Printable(text)}\"); it counts as never.");
+        return DateTime.MinValue;
+    }
 
     public static void WriteDateTime(string key, DateTime value) => Prefs.SetString(key, DateTimeText(value));
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace QiaoKuai.Game;
 
 /// <summary>存档键 — every preference key the game keeps between runs, with the defaults its readers pass.</summary>
@@ -11,6 +13,12 @@ public static class SavedKeys
 
     /// <summary>string, flag list: the one "true" entry is the item in use.</summary>
     public const string InUse = "JiaoShe_ShiYong";
+
+    /// <summary>string, flag list: entry k is "true" when outfit k of the skin shop is owned. Default: outfit 0 only.</summary>
+    public const string SkinOwned = "PiFu";
+
+    /// <summary>string, flag list: the one "true" entry is the outfit the player wears. Default: outfit 0.</summary>
+    public const string SkinInUse = "PiFu_ShiYong";
 
     /// <summary>int: number of the highest level finished. Default 0.</summary>
     public const string HighestLevel = "DiJIGuuanKa";
@@ -44,6 +52,20 @@ public static class SavedKeys
 
     /// <summary>string, date-time: the last sign-in.</summary>
     public const string SignData = "SignData";
+
+    // Each level's own record, under a key per level: the prefix followed by the level number ("GuanKa_XingXing_3").
+
+    /// <summary>float, per level: the best time in seconds, game time from the end of the countdown to the goal. Absent until a timed finish.</summary>
+    public const string BestTimePrefix = "GuanKa_ZuiJia_";
+
+    /// <summary>int 1 … 3, per level: the most stars a finish of the level has earned. Absent until its first finish, which it marks.</summary>
+    public const string StarsPrefix = "GuanKa_XingXing_";
+
+    /// <summary>The best-time key of level n.</summary>
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stars key of level n.</summary>
+    public static string Stars(int level) => StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     // The player's desktop settings (PlayerSettings); a value out of its range reads as the nearest in range.
 
@@ -89,13 +111,16 @@ public static class SavedKeys
     /// <summary>Default owned and in-use list of the character shop and the character picker: item 0 only.</summary>
     public const string FiveItemDefault = "true,false,false,false,false";
 
-    /// <summary>Default owned and in-use list of the vehicle shop and the skin changer: item 0 only.</summary>
+    /// <summary>Default owned and in-use list of the skin shop and the skin changer: outfit 0 only.</summary>
     public const string EightItemDefault = "true,false,false,false,false,false,false,false";
 
-    /// <summary>Every key above, for tools that list or clear the saved state.</summary>
+    /// <summary>The prefixes of the per-level keys above.</summary>
+    public static IReadOnlyList<string> Prefixes { get; } = [BestTimePrefix, StarsPrefix];
+
+    /// <summary>Every fixed key above (the per-level ones are <see cref="Prefixes"/>), for tools that list or clear the saved state.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        Money, Owned, InUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
+        Money, Owned, InUse, SkinOwned, SkinInUse, HighestLevel, ControlScheme, TiltHorizontal, TiltVertical, Scores,
         FreeMoneyDate, FreeMoneyCount, LotteryAdDate, LotteryAdCount, SignNum, SignData,
         MasterVolume, MusicVolume, EffectsVolume, MusicMuted, EffectsMuted, Fullscreen, Msaa, Shadows,
         CameraTurnSpeed, CameraInvertX, CameraInvertY, KeyBindings,

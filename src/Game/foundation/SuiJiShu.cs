@@ -9,6 +9,9 @@ public static class SuiJiShu
     /// <summary>Every integer from min to max - 1 once, in random order; the lottery takes the first as its draw.</summary>
     public static List<int> GetRandoms1(int min, int max) => JingTaiLei.GetRandoms1(min, max);
 
+    /// <summary>The same, from the given random source.</summary>
+    public static List<int> GetRandoms1(int min, int max, Random random) => JingTaiLei.GetRandoms1(min, max, random);
+
     /// <summary>True when the renderer's world box touches the camera's view frustum; occluder hiding asks this.</summary>
     public static bool IsVisibleFrom(Renderer renderer, Camera camera) => JingTaiLei.IsVisibleFrom(renderer, camera);
 

@@ -25,10 +25,9 @@ public class BianLi : Behaviour
         }
 
         var path = JingTaiLei.JsonPath() + relative;
-        var json = LevelFile.ToJsonBytes(entries);
         try
         {
-            JingTaiLei.SaveJson(path, JiaMi.EncryptPassword(json));
+            JingTaiLei.SaveJson(path, BianMa(entries));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -53,6 +52,12 @@ public class BianLi : Behaviour
             Log.Error($"{nameof(BianLi)}: reading {path} back failed: {ex.Message}");
         }
     }
+
+    /// <summary>
+    /// The level file of these entries, as the exporter writes it: compact JSON in the file's member order,
+    /// encrypted with the level key. Whoever writes level files (the exporter, the editor) writes these bytes.
+    /// </summary>
+    public static byte[] BianMa(IReadOnlyList<WuTiZu> entries) => JiaMi.EncryptPassword(LevelFile.ToJsonBytes(entries));
 
     /// <summary>The entries of the level under an exporter object: each child a root, with its direct children.</summary>
     public List<WuTiZu> ZuJian(SceneObject exporter)

@@ -43,6 +43,9 @@ public class FanBianLi : Behaviour
 
     private ShuJuCuLi? _state;
 
+    // A level file given by the play state instead of level GuanShu, read at creation like the number.
+    private LevelFileRef? _given;
+
     // The entry being built, so an error names the entry itself and not its group's root.
     private int _entry = -1;
 
@@ -71,7 +74,8 @@ public class FanBianLi : Behaviour
             return;
         }
 
-        s += _state.GuanShu.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _given = _state.GivenLevel;
+        s = _given is { } given ? given.FileName : s + _state.GuanShu.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (UI.Length > 0)
         {
             UI[0]?.SetActive(true);
@@ -86,14 +90,20 @@ public class FanBianLi : Behaviour
     {
         var wait = new WaitForSeconds(GroupWait);
         Log.Debug("222");
-        if (!JingTaiLei.TryLevelRelativePath(s, out var relative, out var badName))
+        var folder = _given?.Folder ?? TheWorld.Data;
+        string relative;
+        if (_given is { } given)
+        {
+            relative = given.RelativePath;
+        }
+        else if (!JingTaiLei.TryLevelRelativePath(s, out relative, out var badName))
         {
             Fail(badName);
             yield break;
         }
 
-        Log.Debug(JingTaiLei.JsonPath() + relative);
-        var fetch = TheWorld.Data.Fetch(relative);
+        Log.Debug(folder.Root.Replace('\\', '/').TrimEnd('/') + "/" + relative);
+        var fetch = folder.Fetch(relative);
         Fetch = fetch;
         yield return null;
 
@@ -105,7 +115,7 @@ public class FanBianLi : Behaviour
 
         if (fetch.Bytes is not { } bytes)
         {
-            Fail(TheWorld.Data.Exists(relative)
+            Fail(folder.Exists(relative)
                 ? $"Level file {relative} could not be read: {fetch.Error}"
                 : $"{JingTaiLei.MissingFileMessage} {relative}");
             yield break;

@@ -57,6 +57,7 @@ public class ChuFa : Behaviour, ISerialisableBehaviour
 
         if (JiShi_bool || KongZhiWuTi_int == 1)
         {
+            Juice.PlatePressed(TheWorld, Transform.Position);
             StartTask(XuLie(), nameof(XuLie));
             JiShi_bool = false;
         }

@@ -62,6 +62,7 @@ public class ChuFaShiJian : Behaviour
             {
                 atHand.SetActive(true);
                 JianQuWuTi.RemoveAt(item);
+                Juice.FittedHandle(TheWorld, atHand.Transform.Position);
             }
             else
             {
@@ -71,6 +72,7 @@ public class ChuFaShiJian : Behaviour
         else if (Class_Piass.DuiBiString(atHand.Name, ZhuJianMing[0]))
         {
             JianQuWuTi.Add(atHand);
+            Juice.PickedUp(TheWorld, atHand.Transform.Position);
             atHand.SetActive(false);
             GangTanHaoXianShi(false, null);
         }

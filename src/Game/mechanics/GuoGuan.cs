@@ -16,6 +16,11 @@ public class GuoGuan : Behaviour
         }
 
         Time.TimeScale = 0f;
-        IPlayScreenPanels.ResultChild(TheWorld, VictoryName)?.SetActive(true);
+        // The run's time ends here, whatever comes before the victory card shows.
+        GuanKaJiShi.Of(TheWorld)?.WanCheng();
+
+        // The card comes after a short moment at the flag (sparkles, fanfare, the camera's glide); the level is
+        // frozen from the touch on.
+        VictoryMoment.Begin(TheWorld, Transform.Position, IPlayScreenPanels.ResultChild(TheWorld, VictoryName));
     }
 }

@@ -27,6 +27,7 @@ public class JIHuoCuangSong : Behaviour
         {
             Kai = true;
             KongZhi(true);
+            Juice.Door(TheWorld, Transform.Position, opening: true);
         }
     }
 
@@ -44,6 +45,7 @@ public class JIHuoCuangSong : Behaviour
         {
             Kai = false;
             KongZhi(false);
+            Juice.Door(TheWorld, Transform.Position, opening: false);
         }
     }
 

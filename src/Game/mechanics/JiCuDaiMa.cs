@@ -44,7 +44,13 @@ public class JiCuDaiMa : Behaviour
 
         if (tf.Find(TargetName) is { } target)
         {
+            var from = other.Transform.Position;
             other.Transform.Position = target.Position;
+            if (Vector3.DistanceSquared(from, target.Position) > 0.25f)
+            {
+                var colour = Transform.Parent?.SceneObject.GetComponent<ChuanSongClass>()?.color ?? Color.White;
+                Juice.Teleported(TheWorld, from, target.Position, colour);
+            }
         }
     }
 

@@ -29,6 +29,7 @@ public class KaiGuan : Behaviour
             return;
         }
 
+        Juice.Switched(TheWorld, Transform.Position);
         Transform.Parent?.SceneObject.GetComponent<KaiGuanShiJian>()?.JiHuo();
         animator_TeXiao.Speed = 1f;
     }

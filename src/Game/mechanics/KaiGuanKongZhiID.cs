@@ -74,12 +74,21 @@ public class KaiGuanKongZhiID : Behaviour, ISerialisableBehaviour
             return;
         }
 
+        var shown = false;
+        var flipped = false;
         foreach (var o in WuTi)
         {
             if (!o.IsDestroyed)
             {
                 o.SetActive(!o.ActiveSelf);
+                shown |= o.ActiveSelf;
+                flipped = true;
             }
+        }
+
+        if (flipped)
+        {
+            Juice.BridgeFlipped(TheWorld, Transform.Position, shown);
         }
     }
 

@@ -20,6 +20,7 @@ public class SiWang : Behaviour
         }
 
         // The character switched off leaves the volume, so this happens once.
+        Juice.Died(TheWorld, other.Transform.Position, Juice.Death.Pit);
         other.SceneObject.SetActive(false);
         SiWang_UI?.SetActive(true);
         TuoZhan.Instance.ShowInterstitial(false);

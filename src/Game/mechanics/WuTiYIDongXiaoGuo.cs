@@ -65,6 +65,7 @@ public class WuTiYIDongXiaoGuo : Behaviour, ISerialisableBehaviour
     {
         if (i == 0)
         {
+            Juice.BlockStarted(TheWorld, Transform.Position);
             StartTask(GongCheng(), nameof(GongCheng));
         }
         else if (i == 1)

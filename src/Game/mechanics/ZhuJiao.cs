@@ -97,6 +97,7 @@ public class ZhuJiao : Behaviour
         }
 
         SayCause(hazard);
+        Juice.Died(TheWorld, Transform.Position, hazard ? Juice.Death.Spikes : Juice.Death.Fell);
         FengShuChuLi();
         Time.TimeScale = 0f;
         UIJieMian.SetActive(true);

@@ -33,13 +33,15 @@ public sealed class DesktopHostActivity : IHostActivity
 
     /// <summary>
     /// Which behaviour class asks for each reward kind; the host addresses the active scene object carrying it,
-    /// as the phone's host addresses the object named in the scene.
+    /// as the phone's host addresses the object named in the scene. Kind 4, the lottery's weekly advert spin, is
+    /// the desktop's own: the phone's host is asked for it from outside the game.
     /// </summary>
     public static IReadOnlyDictionary<int, string> RewardTargets { get; } = new Dictionary<int, string>
     {
         [1] = "MianFeiJinBi",
         [2] = "GuangGaoJiaShiJian",
         [3] = "GuangGaoGoumai",
+        [4] = "ChouJiang",
     };
 
     public int PolicyNumber { get; }

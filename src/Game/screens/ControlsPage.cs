@@ -109,8 +109,8 @@ public class ControlsPage : Behaviour
     {
         var bindings = Input.Bindings;
         _shown = bindings.Version;
-        var conflicts = bindings.Conflicts();
-        var clashing = conflicts.Select(c => c.Key).ToHashSet();
+        // The clashes of this page's actions: a key may be free in play and taken in the editor.
+        var conflicts = bindings.Conflicts().Where(c => c.Actions.Any(a => Actions.Contains(a))).ToList();
         for (var slot = 0; slot < Slots.Length && slot / 2 < Actions.Length; slot++)
         {
             if (Slots[slot] is not { } button)
@@ -118,7 +118,8 @@ public class ControlsPage : Behaviour
                 continue;
             }
 
-            var keys = bindings.KeysOf(Actions[slot / 2]);
+            var action = Actions[slot / 2];
+            var keys = bindings.KeysOf(action);
             var key = slot % 2 < keys.Count ? keys[slot % 2] : KeyCode.None;
             var waiting = slot == _waiting;
             if (button.Transform.Find("Text")?.SceneObject.GetComponent<Text>() is { } caption)
@@ -128,7 +129,8 @@ public class ControlsPage : Behaviour
 
             if (button.TargetGraphic is Image face)
             {
-                face.Color = waiting ? WaitingColour : clashing.Contains(key) ? ConflictColour : SlotColour;
+                var clashes = conflicts.Any(c => c.Key == key && c.Actions.Contains(action));
+                face.Color = waiting ? WaitingColour : clashes ? ConflictColour : SlotColour;
             }
         }
 

@@ -3,7 +3,9 @@ using QiaoKuai.Engine.Rendering;
 
 namespace QiaoKuai.Game;
 
-/// 更换 — the skin changer: dresses the model in the material of the item in use.
+/// 更换 — the skin changer: dresses the model in the material of the outfit in use.
+// It reads the skin shop's own in-use list: the character shop keeps "JiaoShe_ShiYong" for the characters, so
+// wearing an outfit never changes the character, and the two lists (five and eight entries) never meet.
 public class GenHuan : Behaviour
 {
     /// <summary>Index of the material last applied.</summary>
@@ -21,7 +23,7 @@ public class GenHuan : Behaviour
     /// </summary>
     public void ShuaXiang()
     {
-        var text = TheWorld.Prefs.GetString(SavedKeys.InUse, SavedKeys.EightItemDefault);
+        var text = TheWorld.Prefs.GetString(SavedKeys.SkinInUse, SavedKeys.EightItemDefault);
         bool[] inUse;
         try
         {
@@ -56,5 +58,14 @@ public class GenHuan : Behaviour
         }
 
         renderer.Materials = [material];
+    }
+
+    /// <summary>Shows outfit k on the model for a moment (a shop's preview) without changing what is worn.</summary>
+    public void ShiChuan(int k)
+    {
+        if (k >= 0 && k < CaiZi.Length && CaiZi[k] is { } material && GetComponent<Renderer>() is { } renderer)
+        {
+            renderer.Materials = [material];
+        }
     }
 }

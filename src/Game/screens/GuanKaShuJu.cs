@@ -4,8 +4,10 @@ using QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game;
 
-/// 关卡数据 — the level select: one icon per level, numbered, locked until reached, and the start of the level pressed.
-// Level k (k ≥ 2) is open when the highest finished level is at least k − 1; level 1, the template icon, always is.
+/// 关卡数据 — the level select: one icon per level, numbered and named, locked until reached, with its stars, in pages; and the start of the level pressed.
+// Level k (k ≥ 2) is open when the highest finished level is at least k − 1; level 1, the template icon, always
+// is (GuanKaJinDu says which are open, and keeps each level's stars). The icons are the children of the list,
+// which pages them (FenYeLieBiao on the same object).
 public class GuanKaShuJu : Behaviour
 {
     public const string TextChild = "Text";
@@ -23,14 +25,16 @@ public class GuanKaShuJu : Behaviour
 
     public ChangJingGuanLi? Geng;
 
+    /// <summary>The stars of every level together, "12 / 48", when the page shows them.</summary>
+    public Text? ZongXing;
+
     protected override void Awake() => shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void OnEnable() => ChuShiHua();
 
-    /// <summary>Names, numbers and locks the icons; the first showing clones them.</summary>
+    /// <summary>Names, numbers, locks and fills the icons, on the page of the highest open level; the first showing clones them.</summary>
     public void ChuShiHua()
     {
-        var highest = TheWorld.Prefs.GetInt(SavedKeys.HighestLevel, 0);
         if (icons.Length == 0)
         {
             if (icon?.Transform.Parent is not { } parent || shuJuCuLi is null)
@@ -42,45 +46,87 @@ public class GuanKaShuJu : Behaviour
             icons = new SceneObject?[Math.Max(0, shuJuCuLi.GuanShu_Zong)];
             for (var j = 0; j <= shuJuCuLi.GuanShu_Zong - 2; j++)
             {
-                var copy = Instantiate(icon, parent);
-                icons[j] = copy;
-                Label(copy, j);
-                if (j + 1 > highest)
-                {
-                    SetOpen(copy, false);
-                }
+                icons[j] = Instantiate(icon, parent);
             }
-
-            FocusHighestOpen(highest);
-            return;
         }
 
+        var shown = new List<SceneObject?> { icon };
         for (var j = 0; j <= icons.Length - 2; j++)
         {
             if (icons[j] is { IsDestroyed: false } existing)
             {
-                Label(existing, j);
-                SetOpen(existing, j + 1 <= highest);
+                existing.Name = "icon" + (j + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            shown.Add(icons[j]);
+        }
+
+        var entries = shown.Select((_, k) => Entry(k + 1)).ToList();
+        if (GetComponent<FenYeLieBiao>() is { } pages)
+        {
+            pages.SetItems(shown);
+            pages.Show(entries);
+        }
+        else
+        {
+            for (var k = 0; k < shown.Count; k++)
+            {
+                if (shown[k] is { IsDestroyed: false } o)
+                {
+                    LevelIcons.Fill(o, entries[k]);
+                }
             }
         }
 
-        FocusHighestOpen(highest);
-    }
-
-    /// <summary>The keys and the pad start on the highest open level (level 1 when no other is open).</summary>
-    private void FocusHighestOpen(int highest)
-    {
-        if (GetComponentInParent<UiPanel>() is not { } panel)
+        if (ZongXing is not null)
         {
-            return;
+            var stars = GuanKaJinDu.Totals(TheWorld.Prefs, shown.Count).Stars;
+            ZongXing.Value = string.Create(CultureInfo.InvariantCulture, $"{stars} / {shown.Count * GuanKaJinDu.MaxStars}");
         }
 
-        var level = Math.Max(1, Math.Min(highest + 1, icons.Length > 0 ? icons.Length : 1));
-        var target = level >= 2 && level - 2 < icons.Length ? icons[level - 2] : icon;
-        panel.Main = [target?.GetComponent<Button>(), icon?.GetComponent<Button>()];
+        FocusHighestOpen(shown);
     }
 
-    /// <summary>Starts the level whose number the icon shows.</summary>
+    /// <summary>What the icon of level n shows: its number, its name (none for a level the table does not name), lock, mark and stars.</summary>
+    public LevelIconEntry Entry(int level)
+    {
+        var world = TheWorld;
+        var info = GuanKaXinXi.For(world).Get(level);
+        var name = info.Name == GuanKaXinXi.NumberedName(level) ? "" : info.Name;
+        return new LevelIconEntry(
+            level.ToString(CultureInfo.InvariantCulture), name, GuanKaJinDu.IsOpen(world, level),
+            GuanKaJinDu.IsCleared(world.Prefs, level), GuanKaJinDu.Stars(world.Prefs, level));
+    }
+
+    /// <summary>The keys and the pad start on the highest open level, on its page (level 1 when no other is open).</summary>
+    private void FocusHighestOpen(List<SceneObject?> shown)
+    {
+        var highest = 0;
+        for (var k = shown.Count - 1; k >= 0 && highest == 0; k--)
+        {
+            if (shown[k]?.GetComponent<Button>() is { Interactable: true })
+            {
+                highest = k;
+            }
+        }
+
+        var pages = GetComponent<FenYeLieBiao>();
+        pages?.ShowItem(highest);
+        var target = highest < shown.Count ? shown[highest]?.GetComponent<Button>() : null;
+        if (target is not null && TheWorld.GetSystem<EventSystem>() is { } events && GetComponentInParent<UiPanel>() is { } panel
+            && events.TopPanel == panel)
+        {
+            // Shown again while in front (the list is refreshed in place): the focus goes there now.
+            events.Focus(target);
+        }
+
+        if (GetComponentInParent<UiPanel>() is { } page)
+        {
+            page.Main = [target, pages?.FirstOpen(), icon?.GetComponent<Button>()];
+        }
+    }
+
+    /// <summary>Starts the level whose number the icon shows (bound to every icon through the list's presses).</summary>
     public void XianQinChuangKou(SceneObject g)
     {
         ArgumentNullException.ThrowIfNull(g);
@@ -98,30 +144,18 @@ public class GuanKaShuJu : Behaviour
             return;
         }
 
+        if (!GuanKaJinDu.IsOpen(TheWorld, level))
+        {
+            Log.Warning($"{nameof(GuanKaShuJu)}: level {level} is locked; it is not started.");
+            return;
+        }
+
         shuJuCuLi.JiaZaiJieMian();
+        shuJuCuLi.GivenLevel = null;
         shuJuCuLi.GuanShu = level;
         Geng?.GuanQia(2);
     }
 
     /// <summary>Replaces the current scene with the scene of build index i.</summary>
     public void GuanKaTiaoZhuan(int i) => TheWorld.Scenes.Load(i);
-
-    private static void Label(SceneObject o, int j)
-    {
-        o.Name = "icon" + (j + 1).ToString(CultureInfo.InvariantCulture);
-        if (o.Transform.Find(TextChild)?.SceneObject.GetComponent<Text>() is { } text)
-        {
-            text.Value = (j + 2).ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    private static void SetOpen(SceneObject o, bool open)
-    {
-        if (o.GetComponent<Button>() is { } button)
-        {
-            button.Interactable = open;
-        }
-
-        o.Transform.Find(LockChild)?.SceneObject.SetActive(!open);
-    }
 }

@@ -13,6 +13,9 @@ public class PauseShortcut : Behaviour
 {
     public Button? Pause;
 
+    /// <summary>When set (a test play from the editor), the pause key presses this instead; losing the focus still pauses.</summary>
+    public Button? Back;
+
     private bool _hadFocus = true;
 
     protected override void OnEnable() => _hadFocus = TheWorld.Screen.HasFocus;
@@ -22,7 +25,12 @@ public class PauseShortcut : Behaviour
         var focus = TheWorld.Screen.HasFocus;
         var lostFocus = _hadFocus && !focus && Time.TimeScale > 0f;
         _hadFocus = focus;
-        if ((lostFocus || Input.GetActionDown(InputActions.Pause)) && Pause is { IsDestroyed: false, IsActiveAndEnabled: true } pause && pause.IsInteractable())
+        var key = Input.GetActionDown(InputActions.Pause);
+        if (key && Back is { IsDestroyed: false, IsActiveAndEnabled: true } back && back.IsInteractable())
+        {
+            back.Press();
+        }
+        else if ((lostFocus || key) && Pause is { IsDestroyed: false, IsActiveAndEnabled: true } pause && pause.IsInteractable())
         {
             pause.Press();
         }

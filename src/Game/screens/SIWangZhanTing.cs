@@ -32,7 +32,8 @@ public class SIWangZhanTing : Behaviour
             return;
         }
 
-        if (shuJuCuLi.GuanShu >= shuJuCuLi.GuanShu_Zong)
+        // A user level or a test play has no next level.
+        if (shuJuCuLi.GuanShu >= shuJuCuLi.GuanShu_Zong || shuJuCuLi.GivenLevel is not null)
         {
             Control(NextLevelButton)?.SetActive(false);
         }

@@ -5,9 +5,6 @@ namespace QiaoKuai.Game;
 /// <summary>数据处理 — the play state on the global object.</summary>
 public class ShuJuCuLi : Behaviour
 {
-    /// <summary>Highest finished level written at every start, so the level select opens every level up to 14.</summary>
-    public const int OpenedLevels = 13;
-
     /// <summary>Shown once at the start when the preference file may not be written (read-only, or kept from harm).</summary>
     public const string ProgressNotSavedToast = "存档无法写入，本次进度只保存在内存中";
 
@@ -17,6 +14,12 @@ public class ShuJuCuLi : Behaviour
 
     /// <summary>Number of the level being played, from 1.</summary>
     public int GuanShu = 1;
+
+    /// <summary>
+    /// A level file to play instead of level <see cref="GuanShu"/> (a user level, the editor's test play); null for
+    /// the numbered levels. Whoever starts a numbered level clears it.
+    /// </summary>
+    public LevelFileRef? GivenLevel;
 
     /// <summary>Total number of levels; a scene setting.</summary>
     public int GuanShu_Zong = 1;
@@ -31,11 +34,10 @@ public class ShuJuCuLi : Behaviour
     /// <summary>False while the level builder works, true once the level exists.</summary>
     public bool ChushiHua_bool;
 
+    // The highest finished level is the player's own: a start leaves it as it was (a new player has level 1
+    // open), and only a finish raises it. Testers open every level with the unlockAllLevels setting.
     protected override void Awake()
     {
-        // Left unsaved on purpose: the store writes it at its next save like any other change.
-        TheWorld.Prefs.SetInt(SavedKeys.HighestLevel, OpenedLevels);
-
         // The store has said why in the log; the player hears it once, as the game starts.
         if (TheWorld.Prefs.SaveRefusedReason is not null)
         {

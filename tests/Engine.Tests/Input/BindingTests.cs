@@ -60,6 +60,32 @@ public class BindingTests
         Assert.Empty(bindings.Conflicts());
     }
 
+    [Theory]
+    [InlineData(InputActions.Jump, KeyCode.G, null)] // jump in play, grab in the editor: never both at once
+    [InlineData(InputActions.EditorUndo, KeyCode.G, new[] { InputActions.EditorGrab, InputActions.EditorUndo })]
+    [InlineData(InputActions.EditorUndo, KeyCode.Q, new[] { InputActions.TurnLeft, InputActions.EditorUndo })] // the editor turns its camera with Q too
+    public void Conflicts_CountOnlyWhereBothActionsWork(string action, KeyCode key, string[]? clash)
+    {
+        var bindings = new InputBindings();
+        bindings.SetKey(action, 0, key);
+
+        var conflicts = bindings.Conflicts();
+
+        if (clash is null)
+        {
+            Assert.Empty(conflicts);
+        }
+        else
+        {
+            var conflict = Assert.Single(conflicts);
+            Assert.Equal(key, conflict.Key);
+            Assert.Equal(clash, conflict.Actions);
+        }
+    }
+
+    [Fact]
+    public void Defaults_ClashNowhere() => Assert.Empty(new InputBindings().Conflicts());
+
     [Fact]
     public void Axes_AndJump_FollowTheBindings()
     {

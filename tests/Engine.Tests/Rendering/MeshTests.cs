@@ -95,4 +95,23 @@ public class MeshTests
         RenderingFixture.AssertNear(-Vector3.UnitZ, mesh.Normals[0]);
         RenderingFixture.AssertNear(Vector3.UnitY, mesh.Normals[3]);
     }
+
+    [Fact]
+    public void RecalculateNormals_IntoABufferOfTheRightLength_ReusesItAfterClearingIt_AndAnotherLengthGetsANewArray()
+    {
+        var mesh = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, -1)] };
+        mesh.Triangles = [0, 2, 1, 0, 1, 3];
+        var fresh = new Mesh(mesh);
+        fresh.RecalculateNormals();
+
+        var buffer = Enumerable.Repeat(new Vector3(9f), 4).ToArray();
+        Assert.Same(buffer, mesh.RecalculateNormals(buffer));
+        Assert.Same(buffer, mesh.Normals);
+        Assert.Equal(fresh.Normals, buffer);
+
+        var wrong = new Vector3[3];
+        var made = mesh.RecalculateNormals(wrong);
+        Assert.NotSame(wrong, made);
+        Assert.Equal(fresh.Normals, made);
+    }
 }

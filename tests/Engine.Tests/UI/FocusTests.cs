@@ -354,6 +354,113 @@ public class FocusTests
         Assert.Equal(["Crouch.down", "Crouch.click", "Crouch.up", "Crouch.down", "Crouch.click", "Crouch.up"], recorder.Journal);
     }
 
+    /// <summary>Which page button each page key, shoulder button and wheel turn presses: b is the page before, d the page after.</summary>
+    [Theory]
+    [InlineData(KeyCode.PageUp, 0f, "b")]
+    [InlineData(KeyCode.PageDown, 0f, "d")]
+    [InlineData(InputActions.PadLeftShoulder, 0f, "b")]
+    [InlineData(InputActions.PadRightShoulder, 0f, "d")]
+    [InlineData(KeyCode.None, 1f, "b")]
+    [InlineData(KeyCode.None, -2f, "d")]
+    public void PageKeysShouldersAndTheWheel_PressThePageButtonsOfThePanelInFront_Only(KeyCode key, float wheel, string pressed)
+    {
+        using var ui = new UiFixture();
+        var under = new Grid(ui, name: "Under");
+        under.Panel.PreviousPage = under.B;
+        under.Panel.NextPage = under.D;
+        var over = new Grid(ui, name: "Over");
+        over.Panel.PreviousPage = over.B;
+        over.Panel.NextPage = over.D;
+        over.Panel.Main = [over.A];
+        ui.Step();
+
+        if (key != KeyCode.None)
+        {
+            Press(ui, key);
+        }
+        else
+        {
+            ui.Input.TurnWheel(wheel, new Vector2(1250, 275));
+            for (var k = 0; k < 8; k++)
+            {
+                ui.Step();
+            }
+        }
+
+        Assert.Equal(1, over.Clicks[pressed]);
+        Assert.Equal(1, over.Clicks.Values.Sum());
+        Assert.Equal(0, under.Clicks.Values.Sum());
+        Assert.Same(over.A, ui.Events.Focused); // a page button pressed by a key keeps the focus where it was
+    }
+
+    [Fact]
+    public void APageButtonThatCannotBePressed_IsLeftAlone_AndAPanelWithoutPageButtonsIgnoresPageKeys()
+    {
+        using var ui = new UiFixture();
+        var grid = new Grid(ui);
+        grid.Panel.Main = [grid.A];
+        ui.Step();
+        Press(ui, KeyCode.PageDown);
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+
+        grid.Panel.NextPage = grid.D;
+        grid.D.Interactable = false;
+        Press(ui, KeyCode.PageDown);
+        Press(ui, InputActions.PadRightShoulder);
+
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+        Assert.Same(grid.A, ui.Events.Focused);
+    }
+
+    [Fact]
+    public void TheWheelOverAScrollHandler_IsItsAlone_AndTurnsNoPage()
+    {
+        using var ui = new UiFixture();
+        var grid = new Grid(ui);
+        grid.Panel.PreviousPage = grid.B;
+        grid.Panel.NextPage = grid.D;
+        var list = ui.Image("List", 100, 900, 400, 100, grid.Root.Transform);
+        var scrolled = list.SceneObject.AddComponent<ScrollCounter>();
+        ui.Step();
+
+        ui.Input.TurnWheel(-1f, new Vector2(300, 950));
+        ui.Step();
+        ui.Input.TurnWheel(-1f, new Vector2(1700, 950));
+        ui.Step();
+
+        Assert.Equal(1, scrolled.Steps);
+        Assert.Equal(1, grid.Clicks["d"]);
+    }
+
+    [Fact]
+    public void TheWheelOverAButton_ZoomsRatherThanPressingIt()
+    {
+        // The desktop plays wheel steps as a two-finger pinch about the pointer; the fingers never press the UI.
+        using var ui = new UiFixture();
+        var grid = new Grid(ui);
+        ui.Step();
+        var centre = new Vector2(550, 675);
+
+        foreach (var steps in new[] { 1f, -1f, 3f })
+        {
+            ui.Input.TurnWheel(steps, centre);
+            for (var k = 0; k < 10; k++)
+            {
+                ui.Step();
+            }
+        }
+
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+        Assert.False(ui.Events.IsPointerOverUi(WheelPinch.FirstFingerId));
+    }
+
+    private sealed class ScrollCounter : Behaviour, IScrollHandler
+    {
+        public int Steps;
+
+        public void OnScroll(PointerEventData eventData) => Steps++;
+    }
+
     private sealed class MouseAt : IInputSource
     {
         public Vector2 At { get; set; }

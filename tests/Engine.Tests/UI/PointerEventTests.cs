@@ -1,3 +1,5 @@
+using QiaoKuai.Engine.UI;
+
 namespace QiaoKuai.Engine.Tests.UI;
 
 public class PointerEventTests
@@ -188,5 +190,37 @@ public class PointerEventTests
 
         Assert.Equal(0, clicks);
         Assert.Empty(ui.World.Log.Errors);
+    }
+
+    private sealed class ScrollRecorder : Behaviour, IScrollHandler
+    {
+        public List<float> Steps { get; } = [];
+
+        public void OnScroll(PointerEventData eventData) => Steps.Add(eventData.ScrollDelta.Y);
+    }
+
+    [Theory]
+    [InlineData(150f, 150f, false, new[] { -2f })] // over a child of the handler: it bubbles up
+    [InlineData(900f, 900f, false, new float[0])] // over nothing
+    [InlineData(150f, 150f, true, new float[0])] // a modal panel in front keeps the wheel from what lies outside it
+    public void Wheel_GoesToTheScrollHandlerUnderTheMouse(float x, float y, bool modalInFront, float[] expected)
+    {
+        using var ui = new UiFixture();
+        var page = ui.Image("Page", 0, 0, 400, 400);
+        var recorder = page.SceneObject.AddComponent<ScrollRecorder>();
+        ui.Image("Card", 100, 100, 100, 100, page.Transform);
+        if (modalInFront)
+        {
+            var front = ui.AddCanvas("Front", 5);
+            ui.Image("Dialog", 1000, 0, 400, 400, front.Transform).SceneObject.AddComponent<UiPanel>();
+        }
+
+        ui.Input.Mouse = new System.Numerics.Vector2(x, y);
+        ui.Step();
+        ui.Input.Wheel = -2f;
+        ui.Step();
+        ui.Step();
+
+        Assert.Equal(expected, recorder.Steps);
     }
 }

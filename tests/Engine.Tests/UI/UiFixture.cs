@@ -11,14 +11,35 @@ internal sealed class PointerSource : IInputSource
 
     public HashSet<KeyCode> Keys { get; } = [];
 
+    /// <summary>Where the mouse pointer is, when set.</summary>
+    public Vector2? Mouse { get; set; }
+
+    /// <summary>Wheel steps of the next frame only.</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>The desktop's wheel: its steps for the next frame, played as the pinch the desktop plays.</summary>
+    public WheelPinch Pinch { get; } = WheelPinch.ForZoom();
+
+    /// <summary>Turns the wheel with the pointer at a point, as the desktop does: the steps for one frame, and their pinch.</summary>
+    public void TurnWheel(float steps, Vector2 at)
+    {
+        Mouse = at;
+        Wheel += steps;
+        Pinch.AddSteps(steps, at);
+    }
+
     public void Sample(RawInput into, double unscaledTime)
     {
+        into.MousePosition = Mouse;
+        into.WheelDelta += Wheel;
+        Wheel = 0;
         foreach (var (id, at) in Fingers)
         {
             into.Contacts[id] = at;
         }
 
         into.KeysHeld.UnionWith(Keys);
+        Pinch.Sample(into);
     }
 }
 

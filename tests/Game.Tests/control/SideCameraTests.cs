@@ -60,9 +60,13 @@ public class SideCameraTests
         fx.Tick(600);
         AssertNear(new Vector3(8f, 1.5f, 14f), camera.Transform.Position, 0.01f);
 
+        Assert.NotEqual(Quaternion.Identity, camera.Transform.Rotation);
+
         show.SetId(0);
 
+        // Home again, looking the way it looked at the start.
         Assert.Equal(new Vector3(0f, 1f, 0f), camera.Transform.Position);
+        Assert.Equal(Quaternion.Identity, camera.Transform.Rotation);
         Assert.Equal(0, show.ID);
     }
 

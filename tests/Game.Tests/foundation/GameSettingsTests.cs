@@ -29,6 +29,18 @@ public class GameSettingsTests
         Assert.Equal(file.LevelKey, shipped.LevelKey);
         Assert.Equal(file.TextKey, shipped.TextKey);
         Assert.InRange(shipped.AdPolicyNumber, 0, 4);
+        Assert.False(shipped.UnlockAllLevels); // players earn their levels; testers turn it on
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(",\n  \"unlockAllLevels\": true", true)]
+    [InlineData(",\n  \"unlockAllLevels\": false", false)]
+    public void UnlockAllLevels_IsOffUnlessTheFileTurnsItOn(string member, bool expected)
+    {
+        var json = Valid.Replace("\"adPolicyNumber\": 3", "\"adPolicyNumber\": 3" + member, StringComparison.Ordinal);
+
+        Assert.Equal(expected, GameSettings.Parse(json).UnlockAllLevels);
     }
 
     [Fact]
@@ -46,6 +58,7 @@ public class GameSettingsTests
     [InlineData("\"textKey\": \"BBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBB\"", "\"textKey\": \"BBBBBBBBBBBBBBBBBBBBBBBBBBBBBBB键\"", "textKey", "BBBBBBB键")]
     [InlineData("\"textKey\": \"BBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBB\"", "\"textKey\": 12", "textKey", "12")]
     [InlineData("\"adPolicyNumber\": 3", "\"adPolicyNumber\": 9", "adPolicyNumber", "9")]
+    [InlineData("\"adPolicyNumber\": 3", "\"adPolicyNumber\": 3, \"unlockAllLevels\": \"yes\"", "unlockAllLevels", "yes")]
     public void Parse_OfABadSetting_NamesTheSettingButNotItsValue(string good, string bad, string setting, string value)
     {
         var error = Assert.Throws<InvalidDataException>(() => GameSettings.Parse(Valid.Replace(good, bad, StringComparison.Ordinal)));

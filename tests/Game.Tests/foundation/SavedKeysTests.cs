@@ -8,13 +8,20 @@ public class SavedKeysTests
     public void All_ListsEveryKeyOnce()
     {
         // Two readers sharing a key text by a slip would silently share saved state.
-        var keys = typeof(SavedKeys).GetFields()
+        var texts = typeof(SavedKeys).GetFields()
             .Where(f => f.IsLiteral && f.FieldType == typeof(string) && !f.Name.EndsWith("Default", StringComparison.Ordinal))
-            .Select(f => (string)f.GetRawConstantValue()!)
             .ToList();
+        var keys = texts.Where(f => !f.Name.EndsWith("Prefix", StringComparison.Ordinal)).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        var prefixes = texts.Where(f => f.Name.EndsWith("Prefix", StringComparison.Ordinal)).Select(f => (string)f.GetRawConstantValue()!).ToList();
 
         Assert.Equal(keys.Order(StringComparer.Ordinal), SavedKeys.All.Order(StringComparer.Ordinal));
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(prefixes.Order(StringComparer.Ordinal), SavedKeys.Prefixes.Order(StringComparer.Ordinal));
+
+        // A per-level key must never read as another key, nor one prefix's keys as another's.
+        Assert.DoesNotContain(keys, k => prefixes.Any(p => k.StartsWith(p, StringComparison.Ordinal)));
+        Assert.DoesNotContain(prefixes, p => prefixes.Any(q => q != p && p.StartsWith(q, StringComparison.Ordinal)));
+        Assert.Equal(["GuanKa_ZuiJia_12", "GuanKa_XingXing_12"], [SavedKeys.BestTime(12), SavedKeys.Stars(12)]);
     }
 
     [Fact]

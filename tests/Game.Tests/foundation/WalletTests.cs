@@ -1,5 +1,6 @@
 using System.Globalization;
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Game.Tests.Screens;
 
 namespace QiaoKuai.Game.Tests.Foundation;
@@ -148,22 +149,23 @@ public class WalletTests
     }
 
     [Theory]
-    [InlineData("zh-CN")]
-    [InlineData("en-US")]
-    [InlineData("de-DE")]
-    [InlineData("")]
-    public void WriteDateTime_ThenRead_InTheSameCulture_GivesTheSameSecond(string culture)
+    [InlineData("zh-CN", "en-US")]
+    [InlineData("en-US", "de-DE")]
+    [InlineData("de-DE", "zh-CN")]
+    [InlineData("", "ar-SA")]
+    public void WriteDateTime_ReadsBackTheSameSecond_WhenTheCultureChangesBetweenRuns(string writtenIn, string readIn)
     {
         using var fx = new PlayStateWorld();
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
             var when = new DateTime(2024, 12, 30, 21, 5, 9);
-
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(writtenIn);
             JingTaiLei.WriteDateTime(SavedKeys.SignData, when);
 
-            Assert.Equal(when.ToString(CultureInfo.CurrentCulture), fx.Prefs.GetString(SavedKeys.SignData));
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(readIn);
+
+            Assert.Equal("2024-12-30T21:05:09", fx.Prefs.GetString(SavedKeys.SignData));
             Assert.Equal(when, JingTaiLei.ReadDateTime(SavedKeys.SignData));
             Assert.Equal(DateTime.MinValue, JingTaiLei.ReadDateTime(SavedKeys.FreeMoneyDate));
         }
@@ -174,13 +176,36 @@ public class WalletTests
     }
 
     [Fact]
-    public void ReadDateTime_WithDamagedText_FailsAndLeavesTheStoredText()
+    public void ReadDateTime_OfAnOlderSaveInTheCulturesOwnForm_StillReads()
     {
         using var fx = new PlayStateWorld();
-        fx.Prefs.SetString(SavedKeys.SignData, "not a date");
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("zh-CN");
+            var when = new DateTime(2024, 6, 5, 8, 30, 0);
+            fx.Prefs.SetString(SavedKeys.LotteryAdDate, when.ToString(CultureInfo.CurrentCulture));
 
-        Assert.Throws<FormatException>(() => JingTaiLei.ReadDateTime(SavedKeys.SignData));
-        Assert.Equal("not a date", fx.Prefs.GetString(SavedKeys.SignData));
+            Assert.Equal(when, JingTaiLei.ReadDateTime(SavedKeys.LotteryAdDate));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("not a date")]
+    [InlineData("")]
+    [InlineData("2024-13-45T99:00:00")]
+    public void ReadDateTime_WithDamagedText_ReadsAsNever_WithAWarning_AndLeavesTheStoredText(string damaged)
+    {
+        using var fx = new PlayStateWorld();
+        fx.Prefs.SetString(SavedKeys.SignData, damaged);
+
+        Assert.Equal(DateTime.MinValue, JingTaiLei.ReadDateTime(SavedKeys.SignData));
+        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(SavedKeys.SignData, StringComparison.Ordinal));
+        Assert.Equal(damaged, fx.Prefs.GetString(SavedKeys.SignData));
     }
 
     // 2024-06-03 is a Monday.

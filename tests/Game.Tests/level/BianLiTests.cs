@@ -96,6 +96,14 @@ public class BianLiTests
                 var o = Clone(fx, authored[i].Template, host.Transform, new Vector3(i * 4, 0, 0), Quaternion.Identity);
                 o.Components.OfType<ISerialisableBehaviour>().First(b => b.GetZhi() is not null).SetZhi(authored[i].State);
             }
+
+            // What makes it a level to play: the teleporter's partner, a start pad, the player and a goal.
+            Clone(fx, MechanicTemplates.ChuanSong, host.Transform, new Vector3(0, 0, 8), Quaternion.Identity).GetComponent<ChuanSongClass>()!.id = 7;
+            Clone(fx, MechanicTemplates.QiDian, host.Transform, new Vector3(0, 0, -6), Quaternion.Identity);
+            Clone(fx, MechanicTemplates.GuoGuan, host.Transform, new Vector3(8, 0, 8), Quaternion.Identity);
+            var player = fx.World.CreateObject(PlayTemplate.PlayerName, host.Transform);
+            player.Tag = PlayTemplate.PlayerTag;
+            player.Transform.Position = new Vector3(0, 0.3f, -6);
         });
         // The template children are written too; the roots are the entries that carry state.
         var written = Read(fx, "V4").Where(e => e.wuTiLei!.Any(r => r.shuJu is not null)).Select(e => e.wuTiLei!.First(r => r.shuJu is not null).shuJu!).ToArray();
@@ -105,7 +113,7 @@ public class BianLiTests
         fx.Build(4);
 
         Assert.True(fx.State!.ChushiHua_bool, string.Join("\n", fx.Log.Errors));
-        var built = fx.BuiltRoots().Select(r => r.Components.OfType<ISerialisableBehaviour>().First(b => b.GetZhi() is not null).GetZhi()!).ToArray();
+        var built = fx.BuiltRoots().Take(authored.Length).Select(r => r.Components.OfType<ISerialisableBehaviour>().First(b => b.GetZhi() is not null).GetZhi()!).ToArray();
         Assert.Equal(authored.Length, built.Length);
         for (var i = 0; i < authored.Length; i++)
         {

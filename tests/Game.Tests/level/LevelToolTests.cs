@@ -49,13 +49,16 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void Export_ThenInspect_GivesTheSourcesObjectsInGroupOrder_AndNeverTheKey()
     {
-        var source = Write("V5.json", """
+        var source = Write("V5.json", $$"""
             // a comment, as authors write them
             { "roots": [
                 { "name": "MuKuai", "position": [1, 2, 3], "rotation": [0, 90, 0], "tag": "YiDongKuai",
                   "behaviours": [ { "class": "KaiGuanShiJian", "state": ["2", "3", "True"] }, { "class": "ChuFa" } ],
                   "children": [ { "name": "DiZhuan", "position": [1, 3, 3], "active": false } ] },
                 { "name": "QiangBi", "scale": [2, 1, 1] },
+                { "name": "KaiGuanKongZhi", "position": [0, 0, 6], "tag": "KaiGuanKongZhi",
+                  "behaviours": [ { "class": "KaiGuanKongZhiID", "state": ["0", "0", "3"] } ] },
+                {{PlayableRoots}},
             ] }
             """);
         var file = Path.Combine(_folder, "out", "V5.txt");
@@ -67,7 +70,8 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(0, inspected.Code);
         Assert.DoesNotContain(GameSettings.Current.LevelKey, exported.Out + inspected.Out + inspected.Err, StringComparison.Ordinal);
         var entries = LevelFile.Parse(inspected.Out);
-        Assert.Equal(["MuKuai 0 True YiDongKuai", "DiZhuan 0 False Untagged", "QiangBi 1 True Untagged"],
+        Assert.Equal(["MuKuai 0 True YiDongKuai", "DiZhuan 0 False Untagged", "QiangBi 1 True Untagged", "KaiGuanKongZhi 2 True KaiGuanKongZhi",
+            "QiDian 3 True QiDian", "Player 4 True Player", "GuoGuan 5 True Untagged"],
             entries.Select(e => $"{e.fangKuais!.name} {e.guangXi} {e.fangKuais.setActive} {e.fangKuais.tag}"));
         Assert.Equal(new Vector3(1, 2, 3), entries[0].fangKuais!.position);
         Assert.True(MathF.Abs(Quaternion.Dot(Engine.Rotation.Euler(0, 90, 0), entries[0].fangKuais!.rotation)) > 0.99999f);
@@ -94,6 +98,17 @@ public sealed class LevelToolTests : IDisposable
         { "differs from source", t => t.Stale(), "differs from a fresh export" },
         { "short switch state", t => t.WriteLevel("V1.txt", LevelWorld.Entry("KaiGuanTai", 0, Vector3.Zero, new WuTiLei("KaiGuanShiJian", ["2"]))), "KaiGuanShiJian needs at least 3 state strings; 1 given." },
         { "NaN rate", t => t.WriteLevel("V1.txt", LevelWorld.Entry("YiDongBan", 0, Vector3.Zero, new WuTiLei("WuTiYIDongXiaoGuo", [.. SwingingBlock("NaN")]))), "'NaN' is not a finite number." },
+        { "no goal", t => t.WriteLevel("V1.txt", [.. StandingPlayer()[..3]]), "the level has no goal (GuoGuan)." },
+        {
+            "a teleporter without its partner", t => t.WriteLevel("V1.txt", [.. StandingPlayer(),
+                LevelWorld.Entry("ChuanSong", 5, Vector3.One, Quaternion.Identity, Vector3.One, true, "ChuanSong", new WuTiLei("ChuanSongClass", ["4", "FF0000FF", "7"]))]),
+            "teleporter pair 7 has only this pad"
+        },
+        {
+            "a switch nobody listens to", t => t.WriteLevel("V1.txt", [.. StandingPlayer(),
+                LevelWorld.Entry("KaiGuanTai", 5, Vector3.One, new WuTiLei("KaiGuanShiJian", ["2", "4", "True"]))]),
+            "nothing listens on switch channel 4"
+        },
         // Fine when built; after 3.4 s its swing phase overflows and the block's pose turns NaN.
         {
             "breaks once it moves", t => t.WriteLevel("V1.txt", [.. StandingPlayer(),
@@ -102,12 +117,22 @@ public sealed class LevelToolTests : IDisposable
         },
     };
 
-    // A player on a floor, so the level is still being played when a fault shows (a fall would stop the clock).
+    // A player on a floor, so the level is still being played when a fault shows (a fall would stop the clock),
+    // with the start pad and the goal every level needs.
     private static WuTiZu[] StandingPlayer() =>
     [
         LevelWorld.Entry(PlayTemplate.PlayerName, 0, new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One, true, "Player"),
         LevelWorld.Entry("DiZhuan", 1, Vector3.Zero, Quaternion.Identity, new Vector3(10, 1, 10), true, "Untagged"),
+        LevelWorld.Entry("QiDian", 3, new Vector3(-4, 0, -4), Quaternion.Identity, Vector3.One, true, "QiDian"),
+        LevelWorld.Entry("GuoGuan", 4, new Vector3(4, 0, 4)),
     ];
+
+    // The start pad, the player and the goal as source roots: what every level source needs besides its own pieces.
+    private const string PlayableRoots = """
+        { "name": "QiDian", "position": [-4, 0, -4], "tag": "QiDian" },
+        { "name": "Player", "position": [-4, 0.3, -4], "tag": "Player" },
+        { "name": "GuoGuan", "position": [4, 0, 4] }
+        """;
 
     private static string[] SwingingBlock(string rate) => ["1", rate, "1", "0", "True", "True", "(0.0, 0.0, 0.0)"];
 
@@ -148,6 +173,8 @@ public sealed class LevelToolTests : IDisposable
         var source = Write("V4.json", $$"""
             { "roots": [
               { "name": "Player", "position": [0, 1, 0], "tag": "Player" },
+              { "name": "QiDian", "position": [-4, 0, -4], "tag": "QiDian" },
+              { "name": "GuoGuan", "position": [4, 0, 4] },
               { "name": "DiZhuan", "scale": [10, 1, 10] },
               { "name": "YiDongBan", "position": [0, 1, 4], "tag": "YiDongMoKuai",
                 "behaviours": [ { "class": "WuTiYIDongXiaoGuo", "state": ["1", "{{rate}}", "1", "0", "True", "True", "(0.0, 0.0, 0.0)"] } ] } ] }
@@ -191,8 +218,8 @@ public sealed class LevelToolTests : IDisposable
     {
         var sources = Path.Combine(_folder, "levels");
         Directory.CreateDirectory(sources);
-        File.WriteAllText(Path.Combine(sources, "V1.json"), """{ "info": { "name": "走和跳", "threeStars": 11, "twoStars": 18 }, "roots": [ { "name": "MuKuai" } ] }""");
-        File.WriteAllText(Path.Combine(sources, "V2.json"), """{ "info": { "name": "开关" }, "roots": [ { "name": "MuKuai" } ] }""");
+        File.WriteAllText(Path.Combine(sources, "V1.json"), $$"""{ "info": { "name": "走和跳", "threeStars": 11, "twoStars": 18 }, "roots": [ { "name": "MuKuai" }, {{PlayableRoots}} ] }""");
+        File.WriteAllText(Path.Combine(sources, "V2.json"), $$"""{ "info": { "name": "开关" }, "roots": [ { "name": "MuKuai" }, {{PlayableRoots}} ] }""");
         var data = Path.Combine(_folder, "data");
         var table = Path.Combine(data, GuanKaXinXi.FileName);
 
@@ -250,10 +277,11 @@ public sealed class LevelToolTests : IDisposable
         Assert.Contains("does not decrypt", error, StringComparison.Ordinal);
     }
 
-    // Made outside the game: hand-written JSON with arrays, numeric strings, bare class-less records and a
-    // numbered name, encrypted with `openssl enc -aes-256-ecb -K <hex of the level key>`.
+    // Made outside the game: hand-written JSON with arrays, numeric strings, bare class-less records and
+    // numbered names, with the start pad and goal every level needs, encrypted with
+    // `openssl enc -aes-256-ecb -K <hex of the level key>`.
     private const string OpensslLevel =
-        "1B6tLAUfiFHfEoIzZilIdKtRDJMSdvwRQfD1DcQIZOSHDd9EcOhRHxWUST/M8wEzIdBpSCY1b3lH+hslx0KJh2jxOtkmPGLhSFHdmME9EAwVv6CrZut6wOvorQx3zBmAFQ1804F47ry+8Vfm60e2ZDfZRfQhUiFacbUXrIBPXCmItzGfISd7AgLRuo2puiXKHKo4tP21DXS0oi8Fu0pkWCLKzHHb4VshZ6wlQ04hwn1KFj9uigd6ylzJgACQhPxv3Pd+ckInyor8mOlu99/rJ6LJ610nqF+MiMwV3D21GRhfy7CMMXqUEs2y8JQnqLKOE6WFTBBu+jiENkfcVNwbOlHfPdCwEAKajQpo+oZFJwdxOl/pW6S9aDcAGEygMmfkPvjdCv6V6wUDJC8gKn3fK1tJJ+mTlq9tRHHkzTi+dPrUw6NJOocW1IuPs8vXgusSeQG1jP90ESP5upMu0YED3yPAStNu3jiRKnkLBznHXisS2W1pPjWT8+cPLLEtVxNXI/jbnVmPvKWHfeRtAdZx9LBFsTFlV0j4tXPzlv7DmHNW/q3DAcjPDOkljsMbuWCyH4tYCcYGFkXwmwyW8TFI6l0IV6knOhu67RQlY/P9t8+RmhPBCqtHGv5dLtgetT/Ly+w92ZAW1sAGXOv34ZP5KwJGRv55/aQFdvSSWRyt2lr0jv35IF5GIoefMBweIk23qtq6YaI2bzC1lzkjYlR/XC+c0/VXR2lyYNFd9h93pwRSQzPIPEYj78ex/HOaApEVkkhN+UX6o18ovvmeGmTy4Q==";
+        "04+7RuU70UWNu2RNS7fAPGrt1ggWAgWD5hXq1bkGVdqDBZGQ8XmaWt7Pa383j1qjfy2VBcG1pAnaE8eNX1l7Fum6A2QqYVOEjuRtOhG04Gej+KYGIYJ322ol5QpNC9MCoQjhWIL7sFK2V8TKGeQ12qy7O+fKljNybSDXdPQB8CvTE0iylMLO9h8hqcE0UzMkZat7+Yu+rYh8VFBbytXmiWUkrLOtnMud1oj0YYVznyTjKU/K1nmLN169EUJWIcnlBq1eQTo3gJ5QZrihbOij0+ZCgpO7lTuj/uEv4vR1sWRoA/kNhcHcVnGR/uAtIENgAPYZBSHx09UdQaFB9eT93tMudziZiOrfRdSMg4hHA9nbnXmPNOzpEac9vUKjRB3DCRm2HmDmr+EqGmotB19G8+1+8CfvJe/9eh8idy9i0P0XoQs6wp+6r/WuVnEM99p+wnTiwUTYiQ2ZswsJx0HR2GAvdi95xEv/g94696IQhaa7RWRdDOaVJnsDhrrklLYnOwUOaOlcbZhunNXNUScObeBARqcqL8CTeHFxXKvqD4OkVcD9lsOx4NtHVFsTRELx4yymmIDewMFMs7HIvS0KKFCqNbxv26zVUMFeRfrk0D1d0t0OOBLIvM9ktz2penxh20bxAg78K/AlJDbyRI9vFTFMNaQbj5yQGhtx4lOcyctPfrCqX+FWK7J+2ylKRkej4mgZR/G8xVnsiy0s9vUSwUp4MULID5rIyHNkWJEoNlFJC+lK7/UsS+NTFQRp1BvB0Nmdfrklzlx+ObDzUJXS1YM930HR36wvr9dwvtUjVf+WgMm3igkGxQ4oHJ894DIWHdEyJELcepwUawDVPbPN86Q3ap2vjl+4BhM0WK7kEGg7X7a9HyvbkkKMxKotsOndj0/+Csn30VStIVtcznu6Z8e1K9slTjR8oy88fpPAb+A=";
 
     [Fact]
     public void Build_OfAFileMadeWithOpenssl_PlacesItsObjects()
@@ -264,7 +292,7 @@ public sealed class LevelToolTests : IDisposable
         fx.Build(1);
 
         Assert.True(fx.State!.ChushiHua_bool, fx.AllLog);
-        var block = Assert.Single(fx.BuiltRoots());
+        var block = Assert.Single(fx.BuiltRoots(), r => r.Name == "MuKuai(Clone)");
         Assert.Equal(("MuKuai(Clone)", new Vector3(1, 0.5f, 2)), (block.Name, block.Transform.Position));
         var tile = Assert.Single(block.Transform.Children).SceneObject;
         Assert.Equal((new Vector3(1, 1.5f, 2), false), (tile.Transform.Position, tile.ActiveSelf));

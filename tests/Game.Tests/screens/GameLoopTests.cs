@@ -8,7 +8,7 @@ namespace QiaoKuai.Game.Tests.Screens;
 public class GameLoopTests
 {
     [Fact]
-    public void StartOfTheApp_ShowsTheTitlePageWithThePlayHolderOffAndThirteenStored()
+    public void StartOfTheApp_ShowsTheTitlePageWithThePlayHolderOff_AndWritesNoProgress()
     {
         using var fx = new ScreensWorld();
 
@@ -17,7 +17,7 @@ public class GameLoopTests
         Assert.True(fx.TitlePage.ActiveInHierarchy);
         Assert.False(fx.LevelPage.ActiveSelf);
         Assert.Empty(fx.Holder.Transform.Children);
-        Assert.Equal(13, fx.Store.GetInt(SavedKeys.HighestLevel, 0));
+        Assert.False(fx.Store.HasKey(SavedKeys.HighestLevel));
         Assert.NotNull(fx.World.FindWithTag(GuangGao_QuanJu.HolderTag));
         Assert.NotNull(fx.World.Find(TuoZhan.ObjectName));
         Assert.True(Musice_BaoLiu.audio!.IsPlaying);
@@ -115,7 +115,7 @@ public class GameLoopTests
     }
 
     // A straight run from the start to the goal, clear of the template's fixed pieces at the origin.
-    private const string RunToTheGoal = """
+    internal const string RunToTheGoal = """
         {
           "roots": [
             { "name": "DiBan", "position": [0, 0, 0], "tag": "BuBeiDang" },
@@ -126,11 +126,12 @@ public class GameLoopTests
         }
         """;
 
-    // What a player does, in window pixels (1280 by 720, y up): start, level 14, walk to the goal,
-    // Enter for the next level, Esc to pause, then "选择关卡" on the pause panel.
+    // What a player does, in window pixels (1280 by 720, y up): start, level 14 (the level select opens on the
+    // page of the highest open level, levels 9 to 16), walk to the goal, Enter for the next level, Esc to pause,
+    // then "选择关卡" on the pause panel.
     private const string Loop = """
         0.5 tap 640 320 0.1
-        1.0 tap 434 190 0.1
+        1.0 tap 540 253 0.1
         5.0 hold W 3
         9.0 key press Return 0.1
         11.0 key press Escape 0.1
@@ -146,7 +147,7 @@ public class GameLoopTests
             level = authoring.Export(LevelSource.Parse(RunToTheGoal), "V14");
         }
 
-        using var fx = new ScreensWorld(levels: 16, levelFile: level);
+        using var fx = new ScreensWorld(levels: 16, levelFile: level, seed: p => p.SetInt(SavedKeys.HighestLevel, 13));
         fx.World.Input.AddSource(ScriptedInputSource.Parse(Loop));
         void Until(double seconds)
         {

@@ -90,7 +90,7 @@ public class JiaoSheXuanZheTests
         {
             if (stored is not null)
             {
-                prefs.SetString(SavedKeys.InUse, stored);
+                prefs.SetString(SavedKeys.SkinInUse, stored);
             }
         });
         var (_, renderer, materials) = Dressed(fx);
@@ -103,10 +103,10 @@ public class JiaoSheXuanZheTests
     [Fact]
     public void ShuaXiang_WithNoItemInUse_AppliesThePreviousChoiceAgain()
     {
-        using var fx = new PlayStateWorld(seed: prefs => prefs.SetString(SavedKeys.InUse, "false,false,true"));
+        using var fx = new PlayStateWorld(seed: prefs => prefs.SetString(SavedKeys.SkinInUse, "false,false,true"));
         var (skin, renderer, materials) = Dressed(fx);
         fx.Tick();
-        fx.Prefs.SetString(SavedKeys.InUse, "false,false,false");
+        fx.Prefs.SetString(SavedKeys.SkinInUse, "false,false,false");
         renderer.Materials = [new Material(), new Material()];
 
         skin.ShuaXiang();
@@ -114,12 +114,27 @@ public class JiaoSheXuanZheTests
         Assert.Same(materials[2], Assert.Single(renderer.Materials));
     }
 
+    [Fact]
+    public void TheSkinChanger_ReadsTheSkinShopsList_NotTheCharacterShops()
+    {
+        using var fx = new PlayStateWorld(seed: prefs =>
+        {
+            prefs.SetString(SavedKeys.InUse, "false,false,false,true,false");
+            prefs.SetString(SavedKeys.SkinInUse, "false,false,false,false,false,true,false,false");
+        });
+        var (_, renderer, materials) = Dressed(fx);
+
+        fx.Tick();
+
+        Assert.Same(materials[5], Assert.Single(renderer.Materials));
+    }
+
     [Theory]
     [InlineData("true,maybe")]
     [InlineData("false,false,false,false,false,false,true,false")] // item 6 but only five materials
     public void ShuaXiang_WithADamagedListOrNoMaterialForTheItem_LeavesTheSkinAndLogs(string stored)
     {
-        using var fx = new PlayStateWorld(seed: prefs => prefs.SetString(SavedKeys.InUse, stored));
+        using var fx = new PlayStateWorld(seed: prefs => prefs.SetString(SavedKeys.SkinInUse, stored));
         var (_, renderer, _) = Dressed(fx, materials: 5);
 
         fx.Tick();

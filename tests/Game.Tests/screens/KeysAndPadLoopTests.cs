@@ -33,7 +33,7 @@ public class KeysAndPadLoopTests
     public void TheWholeLoop_IsPlayedWithoutAMouse(Controls c)
     {
         var level3 = File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", "V3.txt"));
-        using var fx = new ScreensWorld(levels: 4, levelFile: level3);
+        using var fx = new ScreensWorld(levels: 4, levelFile: level3, seed: p => p.SetInt(SavedKeys.HighestLevel, 3));
         var host = (DesktopHostActivity)PlatformServices.Host(fx.World);
         void Press(string what) => fx.Play("0 " + what);
 

@@ -1,4 +1,5 @@
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Input;
 using QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game.Tests.Screens;
@@ -91,6 +92,120 @@ public class LevelSelectTests
         Number(fx.LevelSelect.icons[0]!).Value = "二";
 
         fx.LevelSelect.XianQinChuangKou(fx.LevelSelect.icons[0]!);
+
+        Assert.Equal(1, fx.State.GuanShu);
+        Assert.False(fx.Holder.ActiveSelf);
+        Assert.False(fx.State.GuoDu!.ActiveSelf);
+    }
+
+    private static FenYeLieBiao Pages(ScreensWorld fx) => fx.LevelSelect.GetComponent<FenYeLieBiao>()!;
+
+    private static string? FocusedNumber(ScreensWorld fx) => fx.Focused?.Transform.Find(GuanKaShuJu.TextChild)?.SceneObject.GetComponent<Text>()?.Value;
+
+    private static int[] ShownLevels(ScreensWorld fx) =>
+        [.. Pages(fx).Items.Select((item, k) => (item, k)).Where(x => x.item!.ActiveSelf).Select(x => x.k + 1)];
+
+    [Fact]
+    public void SixteenLevels_ShowEightAPage_OpeningOnThePageOfTheHighestOpenLevel_AndTurnByKeysPadAndWheel()
+    {
+        using var fx = new ScreensWorld(16);
+        ShowLevelSelect(fx, 10);
+        var pages = Pages(fx);
+        var label = ScreensWorld.Find(fx.LevelPage, LevelIcons.PageLabelName).GetComponent<Text>()!;
+
+        Assert.Equal(2, pages.PageCount);
+        Assert.Equal([9, 10, 11, 12, 13, 14, 15, 16], ShownLevels(fx));
+        Assert.Equal("11", FocusedNumber(fx));
+        Assert.Equal("2 / 2", label.Value);
+        Assert.Equal((true, false), (pages.Previous!.Interactable, pages.Next!.Interactable));
+
+        // The page keys move the focus to the same place on the other page.
+        fx.Press(KeyCode.PageUp);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], ShownLevels(fx));
+        Assert.Equal("3", FocusedNumber(fx));
+        Assert.Equal("1 / 2", label.Value);
+        fx.Play("0 pad press RB");
+        Assert.Equal("11", FocusedNumber(fx));
+        fx.Play("0 pad press LB");
+        Assert.Equal("3", FocusedNumber(fx));
+        fx.Press(KeyCode.PageUp); // no page before the first
+        Assert.Equal((0, "3"), (pages.Page, FocusedNumber(fx)));
+
+        // The arrows walk off the page's edge onto its arrow; pressing it turns the page.
+        fx.Press(KeyCode.RightArrow);
+        fx.Press(KeyCode.RightArrow);
+        Assert.Equal(LevelIcons.NextName, fx.Focused?.Name);
+        fx.Press(KeyCode.Return);
+        Assert.Equal(1, pages.Page);
+        Assert.Equal("9", FocusedNumber(fx)); // the arrow can go no further: the page's first open level
+        fx.Press(KeyCode.LeftArrow);
+        Assert.Equal(LevelIcons.PreviousName, fx.Focused?.Name);
+        fx.Play("0 pad press A");
+        Assert.Equal((0, "1"), (pages.Page, FocusedNumber(fx)));
+
+        // The wheel toward the player turns on, away from the player back.
+        fx.Play("0 wheel -1 640 360\n+0.3 mouse 640 360");
+        Assert.Equal(1, pages.Page);
+        fx.Play("0 wheel 1 640 360\n+0.3 mouse 640 360");
+        Assert.Equal(0, pages.Page);
+
+        // And the mouse clicks the arrows (window pixels, 1280 by 720, y up).
+        fx.Play("0 tap 1090 347");
+        Assert.Equal(1, pages.Page);
+        fx.Play("0 tap 190 347");
+        Assert.Equal(0, pages.Page);
+        Assert.True(fx.LevelPage.ActiveInHierarchy);
+        Assert.False(fx.Holder.ActiveSelf);
+    }
+
+    [Fact]
+    public void APageOfLockedLevels_LeavesTheFocusOnTheWayBack()
+    {
+        using var fx = new ScreensWorld(16);
+        ShowLevelSelect(fx, 0);
+        Assert.Equal("1", FocusedNumber(fx));
+
+        fx.Press(KeyCode.PageDown);
+
+        Assert.Equal(1, Pages(fx).Page);
+        Assert.Equal(LevelIcons.PreviousName, fx.Focused?.Name);
+        Assert.All(Pages(fx).Items.Skip(8), i => Assert.True(i!.Transform.Find(GuanKaShuJu.LockChild)!.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void OnePageOfLevels_ShowsNoArrowsAndNoPageNumber(int levels)
+    {
+        using var fx = new ScreensWorld(levels);
+        ShowLevelSelect(fx, 0);
+
+        Assert.False(ScreensWorld.Find(fx.LevelPage, LevelIcons.PreviousName).ActiveSelf);
+        Assert.False(ScreensWorld.Find(fx.LevelPage, LevelIcons.NextName).ActiveSelf);
+        Assert.False(ScreensWorld.Find(fx.LevelPage, LevelIcons.PageLabelName).ActiveSelf);
+        Assert.Equal(levels, ShownLevels(fx).Length);
+    }
+
+    [Fact]
+    public void UnlockAllLevels_OpensEveryIcon_WithoutWritingProgress()
+    {
+        using var fx = new ScreensWorld(12);
+        GameSettings.Use(fx.World, GameSettings.Shipped with { UnlockAllLevels = true });
+        ScreensWorld.Press(fx.TitlePage, "KaiShi");
+        fx.Tick();
+
+        Assert.All(Pages(fx).Items, i => Assert.True(i!.GetComponent<Button>()!.Interactable));
+        Assert.Equal("12", FocusedNumber(fx));
+        Assert.False(fx.Store.HasKey(SavedKeys.HighestLevel));
+    }
+
+    [Fact]
+    public void ALockedLevel_IsNotStarted_EvenWhenItsIconIsPassedStraightIn()
+    {
+        using var fx = new ScreensWorld(3);
+        ShowLevelSelect(fx, 0);
+
+        fx.LevelSelect.XianQinChuangKou(fx.LevelSelect.icons[1]!);
 
         Assert.Equal(1, fx.State.GuanShu);
         Assert.False(fx.Holder.ActiveSelf);

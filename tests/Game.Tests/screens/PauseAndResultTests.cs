@@ -83,13 +83,16 @@ public class PauseAndResultTests
         Assert.True(Victory(fx).ActiveSelf);
     }
 
-    /// <summary>Next level from a level with a stored record: what is stored afterwards and whether it was forced to disk.</summary>
+    /// <summary>
+    /// A finish with a stored record: what is stored afterwards (raised only when higher), forced to disk once by the
+    /// finish, and 下一关 then starts the next level without saving again.
+    /// </summary>
     [Theory]
-    [InlineData(3, 13, 13, false)]
-    [InlineData(15, 13, 15, true)]
-    [InlineData(2, 0, 2, true)]
-    [InlineData(2, 2, 2, false)]
-    public void NextLevel_SavesTheRecordOnlyWhenHigher_ThenStartsTheNextLevel(int level, int stored, int expected, bool saved)
+    [InlineData(3, 13, 13)]
+    [InlineData(15, 13, 15)]
+    [InlineData(2, 0, 2)]
+    [InlineData(2, 2, 2)]
+    public void Victory_RaisesTheRecordOnlyWhenHigher_AndNextLevelStartsTheNextLevel(int level, int stored, int expected)
     {
         using var fx = Playing(levels: 20, level: level);
         fx.Store.SetInt(SavedKeys.HighestLevel, stored);
@@ -97,12 +100,13 @@ public class PauseAndResultTests
         var old = fx.Copy;
         fx.World.Time.TimeScale = 0f;
         Victory(fx).SetActive(true);
+        Assert.Equal(expected, fx.Store.GetInt(SavedKeys.HighestLevel, 0));
 
         ScreensWorld.Press(Victory(fx), "XiaYiGuan");
         fx.Tick();
 
         Assert.Equal(expected, fx.Store.GetInt(SavedKeys.HighestLevel, 0));
-        Assert.Equal(saved ? 1 : 0, fx.Store.Saves);
+        Assert.Equal(1, fx.Store.Saves);
         Assert.Equal(level + 1, fx.State.GuanShu);
         Assert.True(old.IsDestroyed);
         Assert.NotSame(old, fx.Copy);
@@ -164,19 +168,20 @@ public class PauseAndResultTests
     }
 
     [Fact]
-    public void BackFromTheResult_ToTheLevelSelect_KeepsTheRecordAsItWas()
+    public void BackFromTheResult_ToTheLevelSelect_FindsTheNextLevelOpen()
     {
+        // The finish counts at the goal, however the player leaves the card.
         using var fx = Playing();
-        fx.Store.SetInt(SavedKeys.HighestLevel, 0);
         fx.World.Time.TimeScale = 0f;
         Victory(fx).SetActive(true);
 
         ScreensWorld.Press(Victory(fx), "FanHui");
         fx.Tick();
 
-        Assert.Equal(0, fx.Store.GetInt(SavedKeys.HighestLevel, -1));
+        Assert.Equal(1, fx.Store.GetInt(SavedKeys.HighestLevel, -1));
         Assert.True(fx.LevelPage.ActiveInHierarchy);
         Assert.Equal(1f, fx.World.Time.TimeScale);
+        Assert.Equal([true, true, false], fx.LevelSelect.GetComponent<FenYeLieBiao>()!.Items.Select(i => i!.GetComponent<Button>()!.Interactable));
     }
 
     [Theory]

@@ -4,11 +4,12 @@ namespace QiaoKuai.Game.Tests.Screens;
 
 public class PlayStateTests
 {
+    /// <summary>A start leaves the player's progress as it is: a new player has only level 1 open.</summary>
     [Theory]
     [InlineData(null)]
     [InlineData(5)]
     [InlineData(20)]
-    public void Creation_WritesThirteenAsHighestLevel_WhateverWasStored(int? stored)
+    public void Creation_LeavesTheHighestLevelAsStored(int? stored)
     {
         using var fx = new PlayStateWorld(seed: prefs =>
         {
@@ -18,10 +19,10 @@ public class PlayStateTests
             }
         });
 
-        // Written on creation, before any frame runs.
-        Assert.Equal(13, fx.Prefs.GetInt(SavedKeys.HighestLevel, 0));
         fx.Tick(3);
-        Assert.Equal(13, fx.Prefs.GetInt(SavedKeys.HighestLevel, 0));
+
+        Assert.Equal(stored is not null, fx.Prefs.HasKey(SavedKeys.HighestLevel));
+        Assert.Equal(stored ?? 0, fx.Prefs.GetInt(SavedKeys.HighestLevel, 0));
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public class PlayStateTests
 
             Assert.Equal(ShuJuCuLi.ProgressNotSavedToast, Engine.UI.ToastQueue.Of(world).Current?.Text);
             Assert.Equal(1, log.Entries.Count(e => e.Message.Contains(ShuJuCuLi.ProgressNotSavedToast, StringComparison.Ordinal)));
-            Assert.Equal(13, world.Prefs.GetInt(SavedKeys.HighestLevel));
+            Assert.Equal(2, world.Prefs.GetInt(SavedKeys.HighestLevel));
         }
         finally
         {
@@ -60,23 +61,6 @@ public class PlayStateTests
         fx.Tick(2);
 
         Assert.Equal(0, fx.Store.Saves);
-    }
-
-    [Fact]
-    public void Creation_OnAnInactiveGlobalObject_WaitsUntilItIsActivated()
-    {
-        using var world = new World();
-        using var _ = world.MakeCurrent();
-        var global = new SceneObject("QuanJuDuiXiang") { Tag = JingTaiLei.GlobalTag };
-        global.SetActive(false);
-        global.AddComponent<ShuJuCuLi>();
-        world.Spawn(global);
-        world.Tick(PlayStateWorld.FrameTime);
-        Assert.False(world.Prefs.HasKey(SavedKeys.HighestLevel));
-
-        global.SetActive(true);
-
-        Assert.Equal(13, world.Prefs.GetInt(SavedKeys.HighestLevel, 0));
     }
 
     [Fact]

@@ -16,13 +16,19 @@ internal sealed class ScreensWorld : FixtureWorld
     public const float FrameTime = 1f / 60f;
 
     /// <param name="prefsFile">A preference file to keep the store in, as the game does; in memory when null.</param>
-    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null, string? prefsFile = null)
+    /// <param name="levelTable">The level table (names and par times) of the data folder; none when null.</param>
+    public ScreensWorld(int levels = 3, Action<IPreferenceStore>? seed = null, bool load = true, byte[]? levelFile = null, string? prefsFile = null, string? levelTable = null)
         : base(GameSystems.AddTo(WorldOnData(NewDataFolder("qiaokuai-screens-"), PlayStateWorld.Seeded(seed, prefsFile is null ? null : new FilePreferenceStore(prefsFile, new Log())))), FrameTime, ownsDataFolder: true)
     {
         var shipped = levelFile ?? File.ReadAllBytes(RepositoryRoot.Combine("data", "byte", "V1.txt"));
         for (var k = 1; k <= levels; k++)
         {
             File.WriteAllBytes(Path.Combine(Root, "byte", $"V{k}.txt"), shipped);
+        }
+
+        if (levelTable is not null)
+        {
+            File.WriteAllText(Path.Combine(Root, GuanKaXinXi.FileName), levelTable);
         }
 
         Store = (PlayStateWorld.CountingStore)World.Prefs;
@@ -134,9 +140,14 @@ internal sealed class ScreensWorld : FixtureWorld
         Assert.True(RunUntil(() => State.ChushiHua_bool, 600), "the level was not built:\n" + AllLog);
     }
 
-    /// <summary>The menu route into a level: start, then the icon of that level.</summary>
+    /// <summary>The menu route into a level: start, then the icon of that level (opened first when it is locked, as if the one before were finished).</summary>
     public void EnterLevel(int level)
     {
+        if (!GuanKaJinDu.IsOpen(World, level))
+        {
+            Store.SetInt(SavedKeys.HighestLevel, level - 1);
+        }
+
         Press(TitlePage, "KaiShi");
         Tick();
         var icon = level == 1 ? LevelSelect.icon! : LevelSelect.icons[level - 2]!;
