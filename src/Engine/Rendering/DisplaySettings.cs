@@ -16,7 +16,7 @@ public enum ShadowQuality
 public sealed class DisplaySettings
 {
     private bool _fullscreen;
-    private bool _msaa = true;
+    private bool _msaa;
     private ShadowQuality _shadows = ShadowQuality.On;
 
     public bool Fullscreen
@@ -25,7 +25,7 @@ public sealed class DisplaySettings
         set => Change(ref _fullscreen, value);
     }
 
-    /// <summary>4× multisampling of the 3D view and the UI.</summary>
+    /// <summary>4× multisampling of the 3D view; off by default, since on a software rasteriser it costs about 2.5× a frame.</summary>
     public bool Msaa
     {
         get => _msaa;

@@ -56,7 +56,7 @@ public class PlayerSettings : Behaviour
 
         var display = DisplaySettings.Of(world);
         display.Fullscreen = prefs.GetInt(SavedKeys.Fullscreen, 0) == 1;
-        display.Msaa = prefs.GetInt(SavedKeys.Msaa, 1) == 1;
+        display.Msaa = prefs.GetInt(SavedKeys.Msaa, 0) == 1;
         display.Shadows = Enum.TryParse<ShadowQuality>(prefs.GetString(SavedKeys.Shadows, nameof(ShadowQuality.On)), out var shadows) && Enum.IsDefined(shadows)
             ? shadows
             : ShadowQuality.On;

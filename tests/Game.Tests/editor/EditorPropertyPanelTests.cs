@@ -7,7 +7,7 @@ using QiaoKuai.Game.Tests.Screens;
 namespace QiaoKuai.Game.Tests.Editor;
 
 /// <summary>The inspector's controls: each behaviour's state changed by buttons and sliders, never by hand-typed strings.</summary>
-public sealed class EditorInspectorTests
+public sealed class EditorPropertyPanelTests
 {
     private static void Press(EditorWorld w, string section, string button)
     {

@@ -49,7 +49,7 @@ public class SettingsTests
 
                 Tab(fx, settings, 1);
                 ScreensWorld.Press(settings, "KaiGuan全屏");
-                ScreensWorld.Press(settings, "KaiGuan抗锯齿");
+                ScreensWorld.Press(settings, "KaiGuan抗锯齿"); // 关 → 开
                 ScreensWorld.Press(settings, "KaiGuan阴影"); // 开 → 高
                 Assert.Equal(SettingSwitch.HighText, Caption(settings, "KaiGuan阴影"));
 
@@ -67,7 +67,7 @@ public class SettingsTests
             Assert.False(Musice_BaoLiu.audio!.Mute);
             Assert.True(Musice_BaoLiu.audio_AnJian!.Mute);
             var display = DisplaySettings.Of(again.World);
-            Assert.Equal((true, false, ShadowQuality.High), (display.Fullscreen, display.Msaa, display.Shadows));
+            Assert.Equal((true, true, ShadowQuality.High), (display.Fullscreen, display.Msaa, display.Shadows));
             Assert.Equal([KeyCode.J], again.World.Input.Bindings.KeysOf(InputActions.Jump));
             var camera = CameraSettings.Of(again.World);
             Assert.Equal((1.5f, false, true), (camera.TurnSpeed, camera.InvertX, camera.InvertY));
