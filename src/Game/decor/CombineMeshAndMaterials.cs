@@ -4,8 +4,9 @@ using QiaoKuai.Engine.Rendering;
 namespace QiaoKuai.Game;
 
 /// 合并网格与材质 — merges the static scenery below its object into meshes that all draw with one atlas material.
-// Hooks: Start merges, or, with WaitForLevel, the first frame after the level is built (a level's scenery is
-// built over many frames after the play copy starts). The merge goes cell by cell so that a cell out of view is
+// Hooks: the frame after Start merges (so the first frame of the menu is not held up by it), or, with
+// WaitForLevel, the first frame after the level is built (a level's scenery is built over many frames after the
+// play copy starts). The merge goes cell by cell so that a cell out of view is
 // still skipped; each flat colour becomes a small swatch in the atlas. Sources keep their objects and colliders
 // and only stop drawing, so the player walks on them as before.
 public class CombineMeshAndMaterials : Behaviour
@@ -17,21 +18,24 @@ public class CombineMeshAndMaterials : Behaviour
     public bool WaitForLevel;
 
     private bool _done;
+    private int _startFrame;
 
     /// <summary>What the merge made, once it has run.</summary>
     public CellMerger.Result? Result { get; private set; }
 
-    protected override void Start()
-    {
-        if (!WaitForLevel)
-        {
-            Merge();
-        }
-    }
+    protected override void Start() => _startFrame = TheWorld.Time.FrameCount;
 
     protected override void Update()
     {
-        if (!_done && WaitForLevel && TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { ChushiHua_bool: true })
+        if (_done)
+        {
+            return;
+        }
+
+        var due = WaitForLevel
+            ? TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>() is { ChushiHua_bool: true }
+            : TheWorld.Time.FrameCount > _startFrame;
+        if (due)
         {
             Merge();
         }

@@ -159,7 +159,7 @@ public class MergeTests
     {
         using var w = new MechWorld();
         var (_, merge) = Scenery(w);
-        w.Tick();
+        w.Tick(2); // the merge runs the frame after it starts
 
         var result = merge.Result!;
         var atlas = result.Materials.Single().MainTexture!;
@@ -185,7 +185,7 @@ public class MergeTests
         using var w = new MechWorld();
         var (root, merge) = Scenery(w);
         var player = w.Player(new Vector3(0.5f, 1.2f, 0f), withMark: false);
-        w.Tick();
+        w.Tick(2); // the merge runs the frame after it starts
 
         var result = merge.Result!;
         Assert.Equal(4, result.Merged);
@@ -217,7 +217,7 @@ public class MergeTests
         }
 
         w.Spawn(root);
-        w.Tick();
+        w.Tick(2); // the merge runs the frame after it starts
 
         Assert.Equal(uvs, shared.Uvs);
     }
@@ -253,7 +253,7 @@ public class MergeTests
         }
 
         w.Spawn(root);
-        w.Tick();
+        w.Tick(2); // the merge runs the frame after it starts
 
         Assert.True(piece.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Null(piece.GetComponent<MergedSource>());
@@ -282,7 +282,7 @@ public class MergeTests
         using var w = new MechWorld();
         DecorSettings.Of(w.World).MergeScenery = false;
         var (root, merge) = Scenery(w);
-        w.Tick();
+        w.Tick(2); // the merge runs the frame after it starts
 
         Assert.Null(merge.Result);
         Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
