@@ -336,13 +336,15 @@ public static class PlayScreens
         Icon(first, sprites, "button_round", new Vector2(380f, 60f), 160f, Blue);
         Label("Tiao", first.Transform, "跳", 72f, Color.White, Centre, new Vector2(0f, 60f), new Vector2(200f, 200f));
         Label("Dun", first.Transform, "蹲", 56f, Color.White, Centre, new Vector2(380f, 60f), new Vector2(160f, 160f));
-        Label("ShuoMing", first.Transform, "摇杆或 WASD 移动，空格跳，C 蹲下，走到终点就过关", 44f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+        var firstText = Label("ShuoMing", first.Transform, "摇杆或 WASD 移动，空格跳，C 蹲下，走到终点就过关", 44f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+        firstText.SceneObject.AddComponent<KeyHint>().Template = "摇杆或 {MoveForward}{MoveLeft}{MoveBack}{MoveRight} 移动，{Jump} 跳，{Crouch} 蹲下，走到终点就过关";
 
         var second = Stretch("JiaoXue2", null);
         Icon(second, sprites, "hand", new Vector2(-250f, 60f), 200f, Orange);
         Icon(second, sprites, "button_round", new Vector2(250f, 60f), 180f, Green);
         Label("Yong", second.Transform, "用", 64f, Color.White, Centre, new Vector2(250f, 60f), new Vector2(180f, 180f));
-        Label("ShuoMing", second.Transform, "走到开关旁按 E 或“用”，拿起把手、装上开关，打开前面的路", 42f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+        var secondText = Label("ShuoMing", second.Transform, "走到开关旁按 E 或“用”，拿起把手、装上开关，打开前面的路", 42f, Ink, Centre, new Vector2(0f, -140f), new Vector2(1150f, 120f));
+        secondText.SceneObject.AddComponent<KeyHint>().Template = "走到开关旁按 {Use} 或“用”，拿起把手、装上开关，打开前面的路";
         return [first, second];
     }
 

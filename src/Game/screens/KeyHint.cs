@@ -4,10 +4,16 @@ using QiaoKuai.Engine.UI;
 
 namespace QiaoKuai.Game;
 
-/// <summary>A text that shows the main key of an action ("Space" under 跳), kept up to date when the player rebinds it.</summary>
+/// <summary>
+/// A text that shows the main key of an action ("Space" under 跳), or a sentence with the main keys of several
+/// ("{Jump} 跳" becomes "Space 跳"), kept up to date when the player rebinds them.
+/// </summary>
 public class KeyHint : Behaviour
 {
     public string Action = "";
+
+    /// <summary>When set, the text is this with every "{Action}" mark written as that action's main key.</summary>
+    public string Template = "";
 
     private Text? _text;
     private int _shown = -1;
@@ -25,7 +31,15 @@ public class KeyHint : Behaviour
         }
 
         _shown = bindings.Version;
-        var keys = bindings.KeysOf(Action);
-        _text.Value = keys.Count > 0 ? InputBindings.Describe(keys[0]) : "";
+        _text.Value = Template.Length > 0 ? Fill(Template, bindings) : MainKey(bindings, Action);
     }
+
+    /// <summary>The template with each "{Action}" mark replaced by the action's main key ("—" when it has none).</summary>
+    public static string Fill(string template, InputBindings bindings) =>
+        Marks.Replace(template, m => MainKey(bindings, m.Groups[1].Value) is { Length: > 0 } key ? key : "—");
+
+    private static string MainKey(InputBindings bindings, string action) =>
+        bindings.KeysOf(action) is [var first, ..] ? InputBindings.Describe(first) : "";
+
+    private static readonly System.Text.RegularExpressions.Regex Marks = new(@"\{(\w+)\}");
 }

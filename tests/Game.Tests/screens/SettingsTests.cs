@@ -94,6 +94,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheTutorialPicture_NamesTheKeysThePlayerBound()
+    {
+        using var fx = new ScreensWorld();
+        var settings = OpenSettings(fx);
+        Tab(fx, settings, 2);
+        Rebind(fx, settings, InputActions.Jump, KeyCode.J);
+        Rebind(fx, settings, InputActions.Crouch, KeyCode.K);
+        ScreensWorld.Press(settings, "GuanBi");
+
+        fx.EnterLevel(1);
+        fx.UntilBuilt();
+        fx.Tick();
+        var picture = Assert.Single(fx.Copy.GetComponentsInChildren<KeyHint>(includeInactive: true), h => h.Template.Length > 0);
+        Assert.Equal("摇杆或 WASD 移动，J 跳，K 蹲下，走到终点就过关", picture.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void ARebindKey_IsWhatJumps_TheHudAndTheHelpNameIt_AndAConflictShowsUntilReset()
     {
         using var fx = new ScreensWorld();
