@@ -270,7 +270,8 @@ public static class EditorPanels
         Label("ShuoMing", f, "Shift：每步 0.1 或 15°；拖动场景里的物体也能移动", 24f, SoftInk, TopLeft, new Vector2(16f, -590f), new Vector2(390f, 60f));
 
         var forWaypoint = Section(kit, page, "LuDian", () => editor.Session.Selection.Waypoint >= 0);
-        Label("ShuoMing", forWaypoint.Transform, "这是移动块的一个路点：拖动它，或按 G 搬动；速度在“机关”页", 28f, SoftInk, TopLeft, new Vector2(16f, -200f), new Vector2(390f, 120f));
+        Label("ShuoMing", forWaypoint.Transform, "这是移动块的一个路点：拖动它，或按 G 搬动；速度在“机关”页", 28f, SoftInk, TopLeft, new Vector2(16f, -200f), new Vector2(390f, 120f))
+            .SceneObject.AddComponent<KeyHint>().Template = "这是移动块的一个路点：拖动它，或按 {EditorGrab} 搬动；速度在“机关”页";
     }
 
     private static void StatePage(Kit kit, Transform page)

@@ -45,7 +45,7 @@ public sealed partial class LevelEditor : Behaviour
     {
         _session = new EditorSession(LevelParts.TemplateBuilder(TheWorld));
         _preview = new EditorPreview(TheWorld, _session, Transform);
-        _session.Message = "从模型库选一个模型，移动光标，按空格放下";
+        _session.Message = KeyHint.Fill("从模型库选一个模型，移动光标，按 {EditorPlace} 放下", Input.Bindings);
         Refresh();
         ViewCamera?.Snap();
     }
@@ -144,7 +144,7 @@ public sealed partial class LevelEditor : Behaviour
         Session.SetCursor(Session.Selection.Waypoint >= 0 ? Session.WaypointWorld(node, Session.Selection.Waypoint)!.Value : node.Position);
         Session.BeginGesture();
         Grabbing = true;
-        Session.Message = "搬动中：移动光标，空格或 G 放下，Esc 取消";
+        Session.Message = KeyHint.Fill("搬动中：移动光标，{EditorPlace} 或 {EditorGrab} 放下，Esc 取消", Input.Bindings);
     }
 
     private void Drop()
