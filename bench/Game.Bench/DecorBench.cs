@@ -5,6 +5,11 @@ using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Decor;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
+using QiaoKuai.Game.Scenes;
+using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.Bench;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
 
 namespace QiaoKuai.Bench;
 

@@ -57,7 +57,8 @@ internal static class AppLog
             }
 
             writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            writer.WriteLine($"---- {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} start");
+            // The run's first line names the version, so a log sent with a bug report says which release it came from.
+            writer.WriteLine($"---- {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} {Game.Foundation.GameInfo.LatinTitle} {Game.Foundation.GameInfo.Version} start");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

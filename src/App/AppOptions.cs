@@ -19,6 +19,9 @@ public sealed record AppOptions
 
     public string? InputScript { get; init; }
 
+    /// <summary>A user level's solution to play from the main scene: a shared file, or a level file with its solution beside it.</summary>
+    public string? Solution { get; init; }
+
     public string? Screenshot { get; init; }
 
     public string? DataFolder { get; init; }

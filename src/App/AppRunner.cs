@@ -12,10 +12,9 @@ using QiaoKuai.Engine.Storage;
 namespace QiaoKuai.App;
 
 /// <summary>Wires a run together: log, storage, world, scene, input script, host, and what is written at exit.</summary>
-internal static class AppRunner
+internal static partial class AppRunner
 {
     private const int DefaultHeadlessFrames = 600;
-    private const int DefaultBenchFrames = 600;
     private const int DefaultScreenshotFrame = 60;
     private const int ShowcaseIndex = 10;
     private const int BenchIndex = 11;
@@ -24,13 +23,16 @@ internal static class AppRunner
     /// <summary>A run that could not do what was asked: the level did not load, an output was not written, an error stopped it.</summary>
     public const int Failed = 1;
 
-    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, StartTimeline? timeline = null)
     {
+        timeline ??= new StartTimeline();
+        timeline.Mark("command line read");
         var log = new Log();
         using var logFile = AppLog.Attach(log, AppLog.DefaultPath(), options.LogLevel, output, error);
+        timeline.Mark("log open");
         try
         {
-            return options.Headless || options.Bench ? RunWorld(options, log) : RunWindow(options, log);
+            return options.Headless || options.Bench ? RunWorld(options, log) : RunWindow(options, log, timeline);
         }
         catch (Exception ex)
         {
@@ -60,15 +62,10 @@ internal static class AppRunner
         }
 
         // Headless runs keep the silent sound back end the scenes add.
-        Game.GameSystems.AddTo(world);
+        Game.Scenes.GameSystems.AddTo(world);
         if (!TryLoadFirst(world, options))
         {
             return Refuse(options, log, LastError(log), logged: true);
-        }
-
-        if (options.Screenshot is not null)
-        {
-            log.Warning("--screenshot needs the window; no picture is taken in a headless run.");
         }
 
         // With --level the run is for that level: once it cannot be built there is nothing left to do headless.
@@ -90,7 +87,7 @@ internal static class AppRunner
     /// they were most of the wait for the first frame. The world is touched by one thread at a time: the worker
     /// until it is done, then this one.
     /// </summary>
-    private static int RunWindow(AppOptions options, Log log)
+    private static int RunWindow(AppOptions options, Log log, StartTimeline timeline)
     {
         var host = new RaylibHost(log);
         World? world = null;
@@ -107,13 +104,20 @@ internal static class AppRunner
                     return false;
                 }
 
+                timeline.Mark("world made");
+
                 // The saved display settings first, so the window's thread can get the renderer ready for them.
-                Game.PlayerSettings.Load(world);
+                Game.Screens.PlayerSettings.Load(world);
                 var saved = DisplaySettings.Of(world);
                 display.TrySetResult((options.Msaa ?? saved.Msaa, ShadowsOf(options) ?? saved.Shadows));
-                Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log));
+                timeline.Mark("settings read");
+                var sound = new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(log);
+                timeline.Mark("sound device");
+                Game.Scenes.GameSystems.AddTo(world, sound);
+                timeline.Mark("systems");
                 if (TryLoadFirst(world, options))
                 {
+                    timeline.Mark("first scene built");
                     return true;
                 }
 
@@ -121,10 +125,24 @@ internal static class AppRunner
                 return false;
             });
             var opened = TryOpen(host.OpenWindow, log, out var why);
+            timeline.Mark("window open");
             if (opened && Task.WaitAny(display.Task, prepared) == 0)
             {
                 var (msaa, shadows) = display.Task.Result;
+                timeline.Mark("display settings read");
                 host.PrepareRenderer(msaa, shadows);
+                timeline.Mark("renderer prepared");
+            }
+
+            // While the worker builds the first scene: what the first frame would otherwise do first.
+            FontCache? fonts = null;
+            if (opened && !prepared.IsCompleted)
+            {
+                DesktopInputSource.Warm();
+                fonts = new FontCache(log: log);
+                timeline.Mark("input and font read");
+                var compiled = StartWarmUp.Run([typeof(RaylibHost).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(World).Assembly], () => prepared.IsCompleted);
+                timeline.Mark($"{compiled} methods compiled ahead");
             }
 
             if (!prepared.GetAwaiter().GetResult() || world is null)
@@ -137,20 +155,37 @@ internal static class AppRunner
                 return Refuse(options, log, why, logged: true, exitCode: Failed);
             }
 
+            timeline.Mark("worker done");
             ApplyDisplay(host, options);
             host.Attach(world);
-            RaylibUi.Attach(host, world);
+            RaylibUi.Attach(host, world, fonts);
             host.Open();
+            timeline.Mark("host open");
             var level = options.Level is null ? null : new LevelWatch(world);
             host.StopWhen = StopCondition(script, headless: false);
             host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
+            Task<Texture2D>? icon = null;
             host.FrameDone += frame =>
             {
                 level?.Check();
                 if (frame == 1)
                 {
-                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
+                    var since = timeline.SinceStartMs;
+                    timeline.Mark("first frame shown");
+                    log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start: the first frame's drawing took {host.Renderer.Stats.RenderMs:0} ms."));
+                    timeline.WriteTo(log);
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since:0} ms after the process started."));
+                    // The window's icon is drawn in the background once the first frame is up, out of its way.
+                    icon = Task.Run(() => Game.Look.GameIcon.Draw(Game.Look.GameIcon.WindowSize));
+                }
+                else if (icon is { IsCompleted: true })
+                {
+                    if (icon.IsCompletedSuccessfully)
+                    {
+                        host.SetIcon(icon.Result);
+                    }
+
+                    icon = null;
                 }
             };
             if (script is not null)
@@ -177,6 +212,12 @@ internal static class AppRunner
     {
         script = null;
         refused = 0;
+        if (RunChecks.Refusal(options) is { } refusal)
+        {
+            refused = Refuse(options, log, refusal);
+            return null;
+        }
+
         if (options.DataFolder is { } dataPath && UnusableFolder(dataPath) is { } unusable)
         {
             refused = Refuse(options, log, unusable);
@@ -187,8 +228,10 @@ internal static class AppRunner
         var data = new DataFolder(options.DataFolder ?? DefaultDataFolder(), log);
         var world = new World(prefs, data, log);
         world.Services.Set(options);
-        Game.DecorSettings.Of(world).MergeScenery = options.MergeScenery;
-        if (options.DemoAd is { } demoAd && !Game.DesktopAdDemo.Start(world, demoAd))
+        // Best runs live in the user's data folder, beside the user levels and the log.
+        world.Services.Set(new Game.Runs.BestRuns(Game.Runs.BestRuns.DefaultRoot(), log));
+        Game.Decor.DecorSettings.Of(world).MergeScenery = options.MergeScenery;
+        if (options.DemoAd is { } demoAd && !Game.Platform.DesktopAdDemo.Start(world, demoAd))
         {
             world.Dispose();
             refused = Refuse(options, log, LastError(log), logged: true);
@@ -199,7 +242,7 @@ internal static class AppRunner
         {
             try
             {
-                script = ScriptedInputSource.Load(scriptPath);
+                script = RunChecks.LoadScript(scriptPath);
             }
             catch (Exception ex) when (ex is ScriptParseException or IOException or UnauthorizedAccessException)
             {
@@ -213,10 +256,11 @@ internal static class AppRunner
         }
 
         // The game's main scene (menu and play) is build index 0, its start-up loader 1; the rest follow.
-        Game.MainScene.Register(world);
-        world.Scenes.Register(ShowcaseIndex, Showcase.SceneName, Showcase.Build);
+        Game.Scenes.MainScene.Register(world);
+        Game.Level.Leftovers.Remove(Game.Level.UserLevels.Of(world).Root, Path.GetTempPath(), log);
+        world.Scenes.Register(ShowcaseIndex, RendererTestScene.SceneName, RendererTestScene.Build);
         world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
-        Game.TestRoom.Register(world, TestRoomIndex);
+        Game.Scenes.TestRoom.Register(world, TestRoomIndex);
         return world;
     }
 
@@ -258,7 +302,7 @@ internal static class AppRunner
                 return;
             }
 
-            foreach (var builder in world.FindObjectsOfType<Game.FanBianLi>(includeInactive: true))
+            foreach (var builder in world.FindObjectsOfType<Game.Level.FanBianLi>(includeInactive: true))
             {
                 if (builder.Failure is { } failure)
                 {
@@ -280,7 +324,9 @@ internal static class AppRunner
             log.Error(reason);
         }
 
-        if (options.Report is { } report && !Write(log, report, "report", () => RunReport.OfRefusal(AppLog.FirstLine(reason), log.Errors)))
+        // A report path that is a folder is itself the refusal: the reason is on the console, nowhere else.
+        if (options.Report is { } report && !Directory.Exists(report)
+            && !Write(log, report, "report", () => RunReport.OfRefusal(AppLog.FirstLine(reason), log.Errors)))
         {
             return Failed;
         }
@@ -320,12 +366,12 @@ internal static class AppRunner
     {
         int? index = (options.Scene ?? "main").ToLowerInvariant() switch
         {
-            "main" => Game.MainScene.BuildIndex,
-            "loading" => Game.MainScene.LoadingIndex,
+            "main" => Game.Scenes.MainScene.BuildIndex,
+            "loading" => Game.Scenes.MainScene.LoadingIndex,
             "showcase" => ShowcaseIndex,
             "bench" => BenchIndex,
             "testroom" => TestRoomIndex,
-            "editor" => Game.EditorScene.BuildIndex,
+            "editor" => Game.Scenes.EditorScene.BuildIndex,
             _ => null,
         };
         if (index is null)
@@ -334,22 +380,29 @@ internal static class AppRunner
             return false;
         }
 
-        if (options.Level is not null && index != Game.MainScene.BuildIndex)
+        if ((options.Level is not null || options.Solution is not null) && index != Game.Scenes.MainScene.BuildIndex)
         {
-            world.Log.Error($"--level starts a level from the main scene; it cannot go with --scene {options.Scene}.");
+            world.Log.Error($"{(options.Level is not null ? "--level" : "--solution")} starts a level from the main scene; it cannot go with --scene {options.Scene}.");
+            return false;
+        }
+
+        if (options.Level is not null && options.Solution is not null)
+        {
+            world.Log.Error("--level and --solution each start a level; give one.");
             return false;
         }
 
         world.Scenes.LoadNow(index.Value);
 
-        return options.Level is not { } level || Game.MainScene.StartLevel(world, level);
+        return options.Solution is { } solution ? Game.Level.SolutionReplay.Start(world, solution)
+            : options.Level is not { } level || Game.Scenes.MainScene.StartLevel(world, level);
     }
 
     // Headless frames take no time, so a level file read on its thread would land a varying number of frames
     // later; waiting for it keeps equal runs equal (an input script's times count from the same frame).
     private static void AwaitLevelReads(World world)
     {
-        foreach (var builder in world.FindObjectsOfType<Game.FanBianLi>())
+        foreach (var builder in world.FindObjectsOfType<Game.Level.FanBianLi>())
         {
             if (builder.Fetch is { IsDone: false } fetch)
             {
@@ -441,121 +494,5 @@ internal static class AppRunner
             log.Error($"The {what} could not be written to {path}: {ex.Message}");
             return false;
         }
-    }
-
-    // ---- --bench ----
-
-    private static int BenchWindow(World world, AppOptions options)
-    {
-        var frames = options.Frames ?? DefaultBenchFrames;
-        using var host = new RaylibHost(world, new RaylibHostOptions { TargetFps = 0 });
-        ApplyDisplay(host, options);
-        RaylibUi.Attach(host, world);
-        if (!TryOpen(host, world.Log, out _))
-        {
-            return Failed;
-        }
-
-        if (options.Level is { } level)
-        {
-            return BenchLevel(world, host, options, level, frames);
-        }
-
-        // --scene main measures the menu behind the title page, its scenery merged unless --merge-scenery off.
-        (int, string)[] scenes = options.Scene is "main" ? [(Game.MainScene.BuildIndex, $"menu ({Merged(world)})")]
-            : options.Blocks is null ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
-            : [(BenchIndex, BenchScene.SceneName)];
-        foreach (var (index, name) in scenes)
-        {
-            world.Scenes.LoadNow(index);
-            // One frame first so uploads and first-frame set-up are not measured (and the menu's merge is done).
-            host.Run(index == Game.MainScene.BuildIndex ? 10 : 1, options.FixedDeltaTime);
-            // --screenshot keeps the block scene's last frame.
-            var shot = index == BenchIndex ? options.Screenshot : null;
-            var (result, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, shot, frames));
-            Console.WriteLine($"bench {name}: {line}");
-            if (result.Outcome == RunOutcome.WindowClosed)
-            {
-                break;
-            }
-        }
-
-        return 0;
-    }
-
-    /// <summary>
-    /// --bench --level N: the level started from the main scene as its icon would start it (its --input script
-    /// playing), then, once it is built and two more seconds have passed, N frames measured at the --fps-cap.
-    /// </summary>
-    private static int BenchLevel(World world, RaylibHost host, AppOptions options, int level, int frames)
-    {
-        Game.GameSystems.AddTo(world, new QiaoKuai.Engine.Raylib.Audio.RaylibAudioBackend(world.Log));
-        world.Scenes.LoadNow(Game.MainScene.BuildIndex);
-        if (!Game.MainScene.StartLevel(world, level))
-        {
-            return Failed;
-        }
-
-        var built = false;
-        host.StopWhen = () => built = built || world.FindObjectOfType<Game.ShuJuCuLi>() is { ChushiHua_bool: true };
-        host.Run(1200, options.FixedDeltaTime);
-        host.StopWhen = null;
-        host.Run(120, options.FixedDeltaTime);
-        var (_, line) = Measure(world, host, () => host.Run(frames, options.FixedDeltaTime, options.Screenshot, frames));
-        Console.WriteLine($"bench level {level} ({Merged(world)}): {line}");
-        return 0;
-    }
-
-    /// <summary>Runs the frames and says what they cost: rate, time, the process's CPU time a frame, the renderer's counts.</summary>
-    private static string Merged(World world) => Game.DecorSettings.Of(world).MergeScenery ? "scenery merged" : "scenery not merged";
-
-    private static (RunResult Result, string Line) Measure(World world, RaylibHost host, Func<RunResult> run)
-    {
-        var stats = host.Renderer.Stats;
-        long drawCalls = 0, triangles = 0, culled = 0, shadowDraws = 0;
-        double renderMs = 0;
-        void Count(int frame)
-        {
-            renderMs += stats.RenderMs;
-            drawCalls += stats.DrawCalls;
-            triangles += stats.Triangles;
-            culled += stats.Culled;
-            shadowDraws += stats.ShadowDrawCalls;
-        }
-
-        host.FrameDone += Count;
-        var process = Process.GetCurrentProcess();
-        var cpu = process.TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        var result = run();
-        var seconds = clock.Elapsed.TotalSeconds;
-        process.Refresh();
-        var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
-        host.FrameDone -= Count;
-        var n = Math.Max(1, result.Frames);
-        return (result, string.Create(CultureInfo.InvariantCulture,
-            $"{result.Frames} frames at {world.Screen.Width}×{world.Screen.Height}, {n / seconds:0.0} fps, {seconds * 1000 / n:0.00} ms/frame ({renderMs / n:0.00} ms drawing), CPU {cpuMs / n:0.0} ms/frame, {drawCalls / n} draw calls (+{shadowDraws / n} shadow), {triangles / n} triangles, {culled / n} culled, {world.ObjectCount} objects, msaa {(stats.Multisampled ? "on" : "off")}, shadows {host.Renderer.Shadows.ToString().ToLowerInvariant()}"));
-    }
-
-    private static int BenchHeadless(World world, AppOptions options)
-    {
-        var frames = options.Frames ?? DefaultBenchFrames;
-        var dt = options.FixedDeltaTime ?? HeadlessHost.DefaultDeltaTime;
-        var host = new HeadlessHost(world);
-        (int, string)[] scenes = options.Blocks is null
-            ? [(ShowcaseIndex, Showcase.SceneName), (BenchIndex, BenchScene.SceneName)]
-            : [(BenchIndex, BenchScene.SceneName)];
-        foreach (var (index, name) in scenes)
-        {
-            world.Scenes.LoadNow(index);
-            host.Run(1, dt);
-            var clock = Stopwatch.StartNew();
-            var result = host.Run(frames, dt);
-            var ms = clock.Elapsed.TotalMilliseconds / Math.Max(1, result.Frames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench {name} (headless): {result.Frames} frames, engine update {ms:0.000} ms/frame, {world.ObjectCount} objects"));
-        }
-
-        return 0;
     }
 }

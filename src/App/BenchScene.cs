@@ -18,12 +18,12 @@ public static class BenchScene
     {
         ArgumentNullException.ThrowIfNull(world);
         var count = AppOptions.Of(world).Blocks ?? DefaultBlockCount;
-        Showcase.SetLook(world);
-        Showcase.AddSun(world);
-        Showcase.AddCamera(world, new Vector3(0, 16f, -34f), new Vector3(0, 0, 4f));
-        Showcase.AddFloor(world, 400f);
+        RendererTestScene.SetLook(world);
+        RendererTestScene.AddSun(world);
+        RendererTestScene.AddCamera(world, new Vector3(0, 16f, -34f), new Vector3(0, 0, 4f));
+        RendererTestScene.AddFloor(world, 400f);
 
-        Color[] palette = [Showcase.Red, Showcase.Orange, Showcase.Yellow, Showcase.Green, Showcase.Blue, Showcase.Purple];
+        Color[] palette = [RendererTestScene.Red, RendererTestScene.Orange, RendererTestScene.Yellow, RendererTestScene.Green, RendererTestScene.Blue, RendererTestScene.Purple];
         var materials = palette.Select((c, i) => new Material(c) { Name = $"Block {i}" }).ToArray();
         const int columns = 50;
         var rows = Math.Max(1, count / columns);
@@ -35,7 +35,7 @@ public static class BenchScene
             // Rolling heights so blocks stand at different levels, as in a level.
             var height = 0.5f + (MathF.Floor((MathF.Sin(x * 0.35f) + MathF.Cos(z * 0.3f) + 2f) * 1.2f) * 0.5f);
             var position = new Vector3((x - (columns / 2f)) * 1.1f, height, (z - (rows / 2f)) * 1.1f + 10f);
-            Showcase.Block(world, $"Block {i}", position, Vector3.One, materials[(x + (z * 3)) % materials.Length], blocks.Transform);
+            RendererTestScene.Block(world, $"Block {i}", position, Vector3.One, materials[(x + (z * 3)) % materials.Length], blocks.Transform);
         }
 
         if (AppOptions.Of(world).Merge)
@@ -44,7 +44,7 @@ public static class BenchScene
             world.Log.Info($"Merged {merged.Merged} blocks into {merged.Cells.Count} cells.");
         }
 
-        var figure = Showcase.BuildFigure(world, "Figure", Showcase.Red, Showcase.Blue);
+        var figure = RendererTestScene.BuildFigure(world, "Figure", RendererTestScene.Red, RendererTestScene.Blue);
         figure.Tag = "Player";
         var walker = figure.GetComponent<FigureWalker>()!;
         walker.Centre = new Vector3(0, 4f, -14f);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
@@ -16,11 +17,14 @@ public static class Program
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(args);
+        var timeline = new StartTimeline();
+        timeline.Mark("command line read begins");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames unless --fixed-dt)." };
         var frames = Number<int>("--frames", "Stop after N frames.", "N", "a whole number of frames, 0 or more", n => n >= 0);
         var fixedDt = Number<double>("--fixed-dt", "Seconds per frame instead of real time.", "S", "a number of seconds more than 0 and at most 1", dt => dt > 0 && dt <= 1);
         var level = Number<int>("--level", "Start in level N as if its icon were pressed.", "N", "a level number", _ => true);
         var input = Path("--input", "Play a scripted input file; its 'end' line stops the run.", "FILE");
+        var solution = Path("--solution", "Play a user level's solution: a shared .qklevel, or a level file with its .solution beside it.", "FILE");
         var screenshot = Path("--screenshot", "Save the window to FILE (after --frames N frames, else after 60).", "FILE");
         var data = Path("--data", "The read-only data folder (default: data/ beside the executable).", "DIR");
         var prefs = Path("--prefs", "The preference file (default: the user's config folder).", "FILE");
@@ -35,6 +39,7 @@ public static class Program
         var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a whole number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
         var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom or editor.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
+        var writeIcon = Path("--write-icon", "Write the game's icon as a 256×256 PNG to FILE, and nothing else.", "FILE");
         var logLevel = new Option<string?>("--log-level")
         {
             Description = "The least important log lines shown and kept: debug (the game's diagnostics), info (default), warning or error.",
@@ -51,9 +56,16 @@ public static class Program
 
         var root = new RootCommand("巧块 QiaoKuai — a 3D puzzle platformer.")
         {
-            headless, frames, fixedDt, level, scene, input, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, mergeScenery, msaa, shadows, fpsCap, demoAd, logLevel,
+            headless, frames, fixedDt, level, scene, input, solution, screenshot, data, prefs, dumpScene, report, bench, blocks, merge, mergeScenery, msaa, shadows, fpsCap, demoAd, logLevel, writeIcon,
         };
-        root.SetAction(result => AppRunner.Run(
+        // --version names the game's own version; the built-in one would read the entry assembly, which is the
+        // test host when the command line runs in-process.
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintVersion();
+        }
+
+        root.SetAction(result => result.GetValue(writeIcon) is { } iconPath ? WriteIcon(iconPath, output, error) : AppRunner.Run(
             new AppOptions
             {
                 Headless = result.GetValue(headless),
@@ -62,6 +74,7 @@ public static class Program
                 Level = result.GetValue(level),
                 Scene = result.GetValue(scene),
                 InputScript = result.GetValue(input),
+                Solution = result.GetValue(solution),
                 Screenshot = result.GetValue(screenshot),
                 DataFolder = result.GetValue(data),
                 PreferencesFile = result.GetValue(prefs),
@@ -78,7 +91,8 @@ public static class Program
                 LogLevel = AppLog.LevelOf(result.GetValue(logLevel)),
             },
             output,
-            error));
+            error,
+            timeline));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -93,6 +107,33 @@ public static class Program
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The package's icon, drawn by the game's own code; exit code 1 when the file cannot be written.</summary>
+    private static int WriteIcon(string path, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllBytes(path, Game.Look.GameIcon.Png());
+            output.WriteLine($"The icon is written to {path}.");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error.WriteLine($"The icon could not be written to {path}: {ex.Message}");
+            return AppRunner.Failed;
+        }
+    }
+
+    /// <summary>"巧块 QiaoKuai 1.0.0" on the output, exit code 0.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            ArgumentNullException.ThrowIfNull(parseResult);
+            parseResult.InvocationConfiguration.Output.WriteLine($"{Game.Foundation.GameInfo.Title} {Game.Foundation.GameInfo.LatinTitle} {Game.Foundation.GameInfo.Version}");
+            return 0;
+        }
     }
 
     /// <summary>A numeric option read by its own parser, so a value that is no number is a parse error, never an exception.</summary>

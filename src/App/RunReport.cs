@@ -5,6 +5,7 @@ namespace QiaoKuai.App;
 
 /// <summary>
 /// The outcome of a run as JSON. Only game time goes in, never the wall clock, so equal runs give equal files.
+/// Each names the game's version, so a report attached to a bug says which release it came from.
 /// A run that could not do what was asked says so: "load-failed" (the level of --level could not be built) or
 /// "failed" (the run could not start, or stopped on an error), with the reason.
 /// </summary>
@@ -21,6 +22,7 @@ internal static class RunReport
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteString("version", Game.Foundation.GameInfo.Version);
             if (failure is { } f)
             {
                 json.WriteString("outcome", f.Outcome);
@@ -63,6 +65,7 @@ internal static class RunReport
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteString("version", Game.Foundation.GameInfo.Version);
             json.WriteString("outcome", Failed);
             json.WriteString("reason", reason);
             json.WriteNumber("frames", 0);
@@ -75,8 +78,8 @@ internal static class RunReport
 
     private static string OutcomeOf(World world, RunResult result) =>
         // A result panel on screen says more about the run than why the host stopped.
-        ResultShown(world, Game.GuoGuan.VictoryName) ? "victory"
-        : ResultShown(world, Game.SiWang.GameOverName) || ResultShown(world, Game.PlayScreens.DeathPanelName) ? "death"
+        ResultShown(world, Game.Mechanics.GuoGuan.VictoryName) ? "victory"
+        : ResultShown(world, Game.Mechanics.SiWang.GameOverName) || ResultShown(world, Game.Screens.PlayScreens.DeathPanelName) ? "death"
         : result.Outcome switch
         {
             RunOutcome.Quit or RunOutcome.WindowClosed => "quit",
@@ -97,5 +100,5 @@ internal static class RunReport
     }
 
     private static bool ResultShown(World world, string panel) =>
-        Game.IPlayScreenPanels.ResultChild(world, panel) is { ActiveInHierarchy: true };
+        Game.Mechanics.IPlayScreenPanels.ResultChild(world, panel) is { ActiveInHierarchy: true };
 }

@@ -12,7 +12,7 @@ namespace QiaoKuai.Engine.Raylib;
 /// Positions go to the engine's bottom-left origin. The desktop has no accelerometer or gyroscope.
 /// Reads raylib's state, so it needs the window; the host adds it to the world's input.
 /// </summary>
-public sealed class DesktopInputSource : IInputSource
+public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     private const float StickDeadZone = 0.2f;
 
@@ -42,14 +42,64 @@ public sealed class DesktopInputSource : IInputSource
     /// <summary>Turns wheel steps into the pinch the camera code zooms with.</summary>
     public WheelPinch Pinch { get; set; } = WheelPinch.ForZoom();
 
+    // The X server's own word on the left button, for clicks raylib misses (press and release inside one frame).
+    private readonly RawClicks? _rawClicks = RawClicks.Open();
+    private int _pressesPending;
+
+    public void Dispose() => _rawClicks?.Dispose();
+    /// <summary>
+    /// Reads the keyboard and the pad once without keeping anything (raylib's queue of presses is left as it is),
+    /// so the first frame does not pay for the tables, the pad's discovery and the first calls.
+    /// </summary>
+    public static void Warm()
+    {
+        var scratch = new RawInput();
+        foreach (var (key, code) in KeyTable)
+        {
+            if (IsKeyDown(key))
+            {
+                scratch.KeysHeld.Add(code);
+            }
+        }
+
+        SampleGamepad(scratch);
+        _ = KeyByRaylib.Count;
+        _ = GetMousePosition();
+    }
+
     public void Sample(RawInput into, double unscaledTime)
     {
         ArgumentNullException.ThrowIfNull(into);
         SampleKeys(into);
         SampleGamepad(into);
         SampleMouse(into);
+        SampleDrops(into);
         into.Acceleration = Vector3.Zero;
         into.GyroscopePresent = false;
+    }
+
+    private static unsafe void SampleDrops(RawInput into)
+    {
+        if (!IsFileDropped())
+        {
+            return;
+        }
+
+        var files = LoadDroppedFiles();
+        try
+        {
+            for (var k = 0; k < files.Count; k++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[k]) is { } path)
+                {
+                    into.DroppedFiles.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            UnloadDroppedFiles(files);
+        }
     }
 
     private static void SampleKeys(RawInput into)
@@ -122,15 +172,24 @@ public sealed class DesktopInputSource : IInputSource
     {
         var position = RaylibConvert.ToEngineScreen(GetMousePosition(), GetScreenHeight());
         into.MousePosition = position;
+        var (presses, releases) = (0, 0);
+        if (_rawClicks is not null)
+        {
+            _rawClicks.Poll();
+            (presses, releases) = _rawClicks.Take();
+        }
+
         if (IsMouseButtonDown(MouseButton.Left))
         {
             into.Contacts[0] = position;
+            _pressesPending = 0;
         }
-        else if (IsMouseButtonPressed(MouseButton.Left))
+        else if (IsMouseButtonPressed(MouseButton.Left) || ClickInsideOneFrame(presses, releases))
         {
             // Pressed and released between two frames: still one down frame and one up frame.
             into.ContactDown(0, position);
             into.ContactUp(0, position);
+            _pressesPending = 0;
         }
 
         if (IsMouseButtonDown(MouseButton.Right))
@@ -151,6 +210,21 @@ public sealed class DesktopInputSource : IInputSource
         }
 
         Pinch.Sample(into);
+    }
+
+    // raylib keeps only the button's state at each frame, so a press and release between two frames leaves no
+    // trace there; the X server's raw events still show both. Counted only over our focused window.
+    private bool ClickInsideOneFrame(int presses, int releases)
+    {
+        _pressesPending += presses;
+        if (releases == 0 || _pressesPending == 0)
+        {
+            return false;
+        }
+
+        _pressesPending = 0;
+        var mouse = GetMousePosition();
+        return IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyTable()

@@ -151,6 +151,10 @@ internal sealed unsafe class GlFunctions
     public void BlitFramebuffer(int width, int height, uint mask) =>
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, mask, Nearest);
 
+    /// <summary>Copies one rectangle of the read framebuffer to the same place in the draw framebuffer.</summary>
+    public void BlitRegion(int x0, int y0, int x1, int y1, uint mask) =>
+        _blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, mask, Nearest);
+
     public int GetInteger(uint name)
     {
         int value;

@@ -133,6 +133,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
         }
 
+        RasterThreads.Limit();
         _raylibLog = _log;
         unsafe
         {
@@ -162,7 +163,6 @@ public sealed class RaylibHost : IDisposable
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null); // Esc is the game's pause and back key
         SetTargetFPS(Options.TargetFps);
-        SetIcon();
     }
 
     /// <summary>
@@ -248,17 +248,47 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // Blocks of the game's palette on a rounded-looking tile.
-    private static void SetIcon()
+    /// <summary>
+    /// Gives the open window its icon (the title bar, the task switcher); the picture is copied, so the texture
+    /// may go. Ignored before the window opens.
+    /// </summary>
+    public void SetIcon(Rendering.Texture2D icon)
     {
-        var icon = GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
-        ImageDrawRectangle(ref icon, 4, 4, 56, 56, new Raylib_cs.Color(255, 244, 224, 255));
-        ImageDrawRectangle(ref icon, 10, 10, 21, 21, new Raylib_cs.Color(239, 83, 80, 255));
-        ImageDrawRectangle(ref icon, 33, 10, 21, 21, new Raylib_cs.Color(255, 193, 7, 255));
-        ImageDrawRectangle(ref icon, 10, 33, 21, 21, new Raylib_cs.Color(66, 165, 245, 255));
-        ImageDrawRectangle(ref icon, 33, 33, 21, 21, new Raylib_cs.Color(102, 187, 106, 255));
-        SetWindowIcon(icon);
-        UnloadImage(icon);
+        ArgumentNullException.ThrowIfNull(icon);
+        if (!_open)
+        {
+            return;
+        }
+
+        // raylib wants the top row first; textures keep the bottom row first.
+        var pixels = new byte[icon.Width * icon.Height * 4];
+        var at = 0;
+        for (var y = icon.Height - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < icon.Width; x++)
+            {
+                var p = icon.Pixels[(y * icon.Width) + x];
+                pixels[at++] = p.R;
+                pixels[at++] = p.G;
+                pixels[at++] = p.B;
+                pixels[at++] = p.A;
+            }
+        }
+
+        unsafe
+        {
+            fixed (byte* data = pixels)
+            {
+                SetWindowIcon(new Image
+                {
+                    Data = data,
+                    Width = icon.Width,
+                    Height = icon.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+            }
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -294,6 +324,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _open = false;
+        Input.Dispose();
         Renderer.ReleaseGpu();
         if (_attached)
         {

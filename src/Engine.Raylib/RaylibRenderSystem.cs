@@ -20,7 +20,7 @@ namespace QiaoKuai.Engine.Raylib;
 /// mesh renderer (culled against the view, lit, fogged), blob shadows, transparent surfaces back to front, then
 /// the screen layers in order. Needs an open window; the host adds it.
 /// </summary>
-public sealed class RaylibRenderSystem : WorldSystem
+public sealed partial class RaylibRenderSystem : WorldSystem
 {
     // Wider than this across, a piece is ground or sea: it hides nothing and draws after everything else.
     private const float GroundSize = 40f;
@@ -118,6 +118,7 @@ public sealed class RaylibRenderSystem : WorldSystem
             case MeshRenderer r when !_rendererIndex.ContainsKey(r):
                 _rendererIndex[r] = _renderers.Count;
                 _renderers.Add(r);
+                _casterStates.Add(new ShadowCasterState());
                 break;
             case BlobShadow s:
                 _shadows.Add(s);
@@ -134,9 +135,12 @@ public sealed class RaylibRenderSystem : WorldSystem
         {
             case MeshRenderer r when _rendererIndex.Remove(r, out var index):
                 // Swap with the last so removal stays cheap with thousands of blocks.
+                _casterCache.Leave(_casterStates[index]);
                 var last = _renderers[^1];
                 _renderers[index] = last;
                 _renderers.RemoveAt(_renderers.Count - 1);
+                _casterStates[index] = _casterStates[^1];
+                _casterStates.RemoveAt(_casterStates.Count - 1);
                 if (!ReferenceEquals(last, r))
                 {
                     _rendererIndex[last] = index;
@@ -152,109 +156,7 @@ public sealed class RaylibRenderSystem : WorldSystem
         }
     }
 
-    private void EnsureReady()
-    {
-        if (_ready)
-        {
-            return;
-        }
-
-        _ready = true;
-        _meshes = new RaylibMeshCache();
-        _material = LoadMaterialDefault();
-        _instancedMaterial = LoadMaterialDefault();
-        if (!Shader(new ShaderVariant(Instanced: true, ShadowTaps: 0, Grass: false, Textured: true)).IsLit)
-        {
-            InstancingThreshold = 0;
-        }
-
-        _disc = MakeDisc(24);
-        _sky = new SkyPainter(_disc);
-        _gl = GlFunctions.Load();
-        if (_gl is null)
-        {
-            Log.Warning("The renderer found no OpenGL entry points of its own; no multisampling, no sun shadows, and clears leave the stencil out.");
-        }
-        else
-        {
-            _shadowPass = new ShadowMapPass(_gl);
-        }
-
-        _target = new SceneTarget(_gl);
-    }
-
     private Diagnostics.Log Log => _log ?? World.Log;
-
-    /// <summary>
-    /// Gets the GPU side ready before the first frame: the usual kinds of 3D shader compiled and tried once
-    /// (the software rasteriser compiles each for real at its first draw), the shadow map made and drawn into,
-    /// the sky's shader tried. A host calls it with the window open while the first scene is still being built
-    /// on another thread; what it draws is cleared by the first frame.
-    /// </summary>
-    public void Prepare(Diagnostics.Log log)
-    {
-        ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        EnsureReady();
-        if (_prepared)
-        {
-            return;
-        }
-
-        // What the first frame will use: the shadow quality and the multisampled buffer as set now.
-        _prepared = true;
-        var cube = MeshFactory.Cube();
-        var gpu = _meshes!.Get(cube);
-        var model = RaylibConvert.ModelMatrix(Matrix4x4.CreateTranslation(0, 0, 5));
-        _shadowTaps = 0;
-        if (_shadowPass is not null && Shadows != ShadowQuality.Off)
-        {
-            var size = Shadows == ShadowQuality.High ? 2048 : 1024;
-            var box = new ShadowBox(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2), new Vector3(2), size);
-            _casters.Clear();
-            _casters.Add(new ShadowCaster(gpu, 0, model, new Bounds(new Vector3(0, 0, 5), Vector3.One), false));
-
-            // Both maps of the pair.
-            if (_shadowPass.Draw(box, _casters, InstancingThreshold, Stats))
-            {
-                _shadowTaps = Shadows == ShadowQuality.High ? 4 : 1;
-            }
-
-            _shadowPass.Draw(box, _casters, InstancingThreshold, Stats);
-            _casters.Clear();
-            _shadowBox = box;
-        }
-
-        _target!.Begin(Msaa, GetRenderWidth(), GetRenderHeight());
-        var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
-        _frame++;
-        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
-        _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-        DrawRectangleGradientV(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 255));
-        BeginMode3D(view);
-        // The kinds the menu's first frame draws: flat colours, single blocks, in and out of the shadows'
-        // reach. A level's instanced and textured kinds compile behind its loading overlay.
-        var flat = new EngineMaterial(Color.White);
-        DrawSubMesh(gpu, 0, flat, model, receive: true);
-        DrawSubMesh(gpu, 0, flat, model, receive: false);
-
-        _sky!.Draw(_meshes, new RenderSettings { CloudCount = 0 }, Vector3.Zero, new Vector3(0, 0.3f, 1f), 200f, 0, Stats);
-        EndMode3D();
-        _target.End();
-        _shadowTaps = 0;
-        _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-    }
-
-    private LitShader Shader(ShaderVariant variant)
-    {
-        if (!_shaders.TryGetValue(variant, out var shader))
-        {
-            shader = new LitShader(Log, variant);
-            _shaders[variant] = shader;
-        }
-
-        return shader;
-    }
 
     protected override void Render()
     {
@@ -272,6 +174,9 @@ public sealed class RaylibRenderSystem : WorldSystem
         Stats.Culled = 0;
         Stats.ShadowDrawCalls = 0;
         Stats.ShadowCasters = 0;
+        Stats.ShadowRedraws = 0;
+        Stats.ShadowTexelsCopied = 0;
+        Stats.ShadowCached = 0;
         _frame++;
         _meshes!.BeginFrame();
         Textures.BeginFrame();
@@ -282,7 +187,9 @@ public sealed class RaylibRenderSystem : WorldSystem
         var shadowTaps = 0;
         if (camera is not null)
         {
-            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null && !camera.Orthographic;
+            // The very first frame goes without the sun's shadows (the blob stays): drawing every caster into the map
+            // once is work the first sight of the window can do without, and the next frame has them.
+            var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null && !camera.Orthographic && Stats.Frames > 0;
             Collect(camera, wantShadows, MathF.Min(settings.ShadowDistance, camera.FarClip));
             if (wantShadows && DrawShadowMap(camera, settings))
             {
@@ -327,38 +234,6 @@ public sealed class RaylibRenderSystem : WorldSystem
         return null;
     }
 
-    private void DrawBackground(Camera? camera, RenderSettings settings)
-    {
-        if (camera is { BackgroundIsSky: false })
-        {
-            _target!.Clear(RaylibConvert.ToRaylib(camera.ClearColor));
-            return;
-        }
-
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var bottom = RaylibConvert.ToRaylib(settings.SkyBottomColor);
-        _target!.Clear(bottom);
-        // The gradient ends at the horizon, where the fogged ground meets the sky in the same colour.
-        var horizon = height;
-        if (camera is not null)
-        {
-            var forward = camera.Transform.Forward;
-            var flat = new Vector3(forward.X, 0, forward.Z);
-            if (flat.LengthSquared() > 1e-6f && !camera.Orthographic)
-            {
-                var far = camera.Transform.Position + (Vector3.Normalize(flat) * 10_000f);
-                var screen = camera.WorldToScreenPoint(far);
-                horizon = Math.Clamp((int)MathF.Round(height - (screen.Y * height / camera.PixelHeight)), 0, height);
-            }
-        }
-
-        if (horizon > 0)
-        {
-            DrawRectangleGradientV(0, 0, width, horizon, RaylibConvert.ToRaylib(settings.SkyTopColor), bottom);
-        }
-    }
-
     /// <summary>
     /// Sorts the frame's renderers: opaque sub-meshes in view into batches by mesh and material, transparent ones
     /// into the back-to-front list, and — when shadows are on — every opaque caster, in view or not, since what
@@ -371,29 +246,53 @@ public sealed class RaylibRenderSystem : WorldSystem
         camera.CalculateFrustumPlanes().CopyTo(_planes, 0);
         _transparent.Clear();
         _casters.Clear();
-        foreach (var renderer in _renderers)
+        if (casters != _tracking)
         {
+            // Off, nothing is watched; back on, the still map is out of date and everything settles anew.
+            _tracking = casters;
+            ResetCasterCache();
+        }
+
+        _casterCache.BeginFrame();
+        for (var index = 0; index < _renderers.Count; index++)
+        {
+            var renderer = _renderers[index];
             if (!renderer.IsVisible || renderer.Mesh is not { VertexCount: > 0 } mesh)
             {
+                if (casters)
+                {
+                    _casterCache.Leave(_casterStates[index]);
+                }
+
                 continue;
             }
 
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(localToWorld);
             var inView = !FrustumCulling || GeometryUtility.TestPlanesAABB(_planes, bounds);
-            var casts = casters && renderer.CastShadow;
+            var gpu = _meshes!.Get(mesh);
+            var materials = renderer.Materials;
+            var casts = false;
+            if (casters && renderer.CastShadow)
+            {
+                for (var s = 0; s < gpu.SubMeshes.Length && !casts; s++)
+                {
+                    casts = CastsFrom(renderer, s);
+                }
+            }
+
+            // In the still map its shadow is drawn already; otherwise it is drawn over the map this frame.
+            var still = casters && ObserveCaster(index, casts, localToWorld, mesh);
             if (!inView)
             {
                 Stats.Culled++;
-                if (!casts)
+                if (!casts || still)
                 {
                     continue;
                 }
             }
 
-            var gpu = _meshes!.Get(mesh);
             var model = RaylibConvert.ModelMatrix(localToWorld);
-            var materials = renderer.Materials;
             // Near to far, so the depth test turns away hidden pixels before they are shaded; ground-sized
             // pieces, under everything, go last.
             var size = bounds.Size;
@@ -405,9 +304,16 @@ public sealed class RaylibRenderSystem : WorldSystem
             {
                 var material = materials.Count == 0 ? _fallbackMaterial : materials[Math.Min(s, materials.Count - 1)] ?? _fallbackMaterial;
                 var transparent = material.IsTransparent;
-                if (casts && !transparent && material.Shader != ShaderNames.Grass)
+                if (casts && CastsFrom(renderer, s))
                 {
-                    _casters.Add(new ShadowCaster(gpu, s, model, bounds, renderer.TwoSidedShadow));
+                    if (still)
+                    {
+                        Stats.ShadowCached++;
+                    }
+                    else
+                    {
+                        _casters.Add(new ShadowCaster(gpu, s, model, bounds, renderer.TwoSidedShadow));
+                    }
                 }
 
                 if (!inView)
@@ -439,44 +345,6 @@ public sealed class RaylibRenderSystem : WorldSystem
                 batch.Nearest = MathF.Min(batch.Nearest, depthKey);
             }
         }
-    }
-
-    /// <summary>Fits the sun's box to the casters around the view and draws them into the shadow map.</summary>
-    private bool DrawShadowMap(Camera camera, RenderSettings settings)
-    {
-        if (_casters.Count == 0 || camera.Orthographic)
-        {
-            return false;
-        }
-
-        var sun = Sun();
-        var travel = sun is null ? -DefaultTowardLight : sun.Direction;
-        if (_casterBounds.Length < _casters.Count)
-        {
-            _casterBounds = new Bounds[Math.Max(_casters.Count, _casterBounds.Length * 2)];
-        }
-
-        for (var i = 0; i < _casters.Count; i++)
-        {
-            _casterBounds[i] = _casters[i].Bounds;
-        }
-
-        var t = camera.Transform;
-        var distance = MathF.Min(settings.ShadowDistance, camera.FarClip);
-        var (centre, radius) = ShadowBox.ViewSphere(t.Position, t.Forward, camera.FieldOfView, camera.Aspect, camera.NearClip, distance);
-        var size = Shadows == ShadowQuality.High ? 2048 : 1024;
-        if (ShadowBox.Fit(travel, _casterBounds.AsSpan(0, _casters.Count), centre, radius, size) is not { } box)
-        {
-            return false;
-        }
-
-        if (!_shadowPass!.Draw(box, _casters, InstancingThreshold, Stats))
-        {
-            return false;
-        }
-
-        _shadowBox = _shadowPass.SampledBox;
-        return true;
     }
 
     private void Draw3D(Camera camera, RenderSettings settings, int shadowTaps)
@@ -541,32 +409,6 @@ public sealed class RaylibRenderSystem : WorldSystem
         DrawShadows(settings);
         DrawTransparent();
         EndMode3D();
-    }
-
-    /// <summary>
-    /// The sea: one flat square under the camera reaching to the far plane on every side, lit, shadowed and fogged
-    /// like the ground, so it fades into the horizon's haze. Drawn after the opaque world, which hides most of it.
-    /// </summary>
-    private void DrawSea(Camera camera, RenderSettings settings)
-    {
-        if (settings.SeaHeight is not { } height || camera.Orthographic)
-        {
-            return;
-        }
-
-        var eye = camera.Transform.Position;
-        if (eye.Y <= height)
-        {
-            return;
-        }
-
-        var reach = MathF.Max(10f, camera.FarClip);
-        // Whole steps, so the square's corners do not swim under the camera.
-        var centre = new Vector3(MathF.Round(eye.X / 16f) * 16f, height, MathF.Round(eye.Z / 16f) * 16f);
-        var place = Matrix4x4.CreateScale(reach * 2f, 1f, reach * 2f) * Matrix4x4.CreateTranslation(centre);
-        _seaMaterial.Color = settings.SeaColor;
-        var shaded = eye.Y - height < MathF.Min(settings.ShadowDistance, camera.FarClip);
-        DrawSubMesh(_meshes!.Get(_seaMesh), 0, _seaMaterial, RaylibConvert.ModelMatrix(place), shaded);
     }
 
     /// <summary>The frame's shader for a draw, its per-frame values set on first use this frame.</summary>
@@ -699,192 +541,6 @@ public sealed class RaylibRenderSystem : WorldSystem
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawShadows(RenderSettings settings)
-    {
-        if (_shadows.Count == 0)
-        {
-            return;
-        }
-
-        var gpu = _meshes!.Get(_disc!);
-        var drawn = false;
-        foreach (var shadow in _shadows)
-        {
-            if (!shadow.Enabled || shadow.IsDestroyed || !shadow.SceneObject.ActiveInHierarchy || shadow.Project(settings) is not { } disc)
-            {
-                continue;
-            }
-
-            if (!drawn)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                drawn = true;
-            }
-
-            // Lifted a hair above the ground so it does not fight with it for depth.
-            var place = Matrix4x4.CreateScale(disc.Radius, 1f, disc.Radius) * Matrix4x4.CreateTranslation(disc.Point + new Vector3(0, 0.02f, 0));
-            _discMaterial.Color = new Color(0f, 0f, 0f, Math.Clamp(disc.Opacity, 0f, 1f));
-            DrawSubMesh(gpu, 0, _discMaterial, RaylibConvert.ModelMatrix(place), receive: false);
-        }
-
-        if (drawn)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
-    }
-
-    private void DrawLayers()
-    {
-        foreach (var (layer, _) in _layers.ToArray())
-        {
-            try
-            {
-                layer.Draw(World);
-            }
-            catch (Exception ex)
-            {
-                // Once per layer and message: a layer failing every frame must not flood the log.
-                if (_reportedLayerErrors.Add((layer, ex.Message)))
-                {
-                    World.Log.Error($"Screen layer {layer.GetType().Name} failed: {ex}");
-                }
-            }
-        }
-    }
-
-    private void Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var ok = false;
-        try
-        {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            var image = LoadImageFromScreen();
-            ok = ExportImage(image, path);
-            UnloadImage(image);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error($"Screenshot to {path} failed: {ex.Message}");
-        }
-
-        if (ok)
-        {
-            World.Log.Info($"Screenshot saved to {path}");
-        }
-        else
-        {
-            World.Log.Error($"Screenshot to {path} was not written.");
-        }
-
-        Captured?.Invoke(path, ok);
-    }
-
-    /// <summary>
-    /// A unit disc facing up, dark out to an inner ring and fading to nothing at the rim through its vertex alpha:
-    /// a soft shadow without a texture.
-    /// </summary>
-    private static EngineMesh MakeDisc(int segments)
-    {
-        const float inner = 0.55f;
-        var vertices = new List<Vector3> { Vector3.Zero };
-        var colors = new List<Color> { Color.White };
-        for (var i = 0; i < segments; i++)
-        {
-            var a = 2f * MathF.PI * i / segments;
-            vertices.Add(new Vector3(MathF.Sin(a) * inner, 0, MathF.Cos(a) * inner));
-            colors.Add(Color.White);
-        }
-
-        for (var i = 0; i < segments; i++)
-        {
-            var a = 2f * MathF.PI * i / segments;
-            vertices.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)));
-            colors.Add(Color.Clear);
-        }
-
-        var tris = new List<int>();
-        void Face(int a, int b, int c)
-        {
-            // Clockwise seen from above, the engine's front-face order.
-            if (Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Y < 0)
-            {
-                (b, c) = (c, b);
-            }
-
-            tris.AddRange([a, b, c]);
-        }
-
-        for (var i = 0; i < segments; i++)
-        {
-            var next = (i + 1) % segments;
-            var (i0, i1) = (1 + i, 1 + next);
-            var (o0, o1) = (1 + segments + i, 1 + segments + next);
-            Face(0, i0, i1);
-            Face(i0, o0, o1);
-            Face(i0, o1, i1);
-        }
-
-        var mesh = new EngineMesh("Blob shadow")
-        {
-            Vertices = [.. vertices],
-            Colors = [.. colors],
-            Normals = [.. vertices.Select(_ => Vector3.UnitY)],
-        };
-        mesh.Triangles = [.. tris];
-        return mesh;
-    }
-
-    protected override void Shutdown() => ReleaseGpu();
-
-    /// <summary>Lets go of every GPU resource; must run before the window closes. Safe to call twice.</summary>
-    internal void ReleaseGpu()
-    {
-        if (!_ready)
-        {
-            return;
-        }
-
-        _meshes?.Dispose();
-        Textures.Dispose();
-        _target?.Dispose();
-        _shadowPass?.Dispose();
-        _shadowPass = null;
-        _sky?.Dispose();
-        _sky = null;
-        foreach (var material in new[] { _material, _instancedMaterial })
-        {
-            var m = material;
-            unsafe
-            {
-                // The material must not take our textures or the default ones with it.
-                m.Maps[(int)MaterialMapIndex.Diffuse].Texture = RaylibTextureCache.White;
-                m.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
-            }
-
-            m.Shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault() };
-            UnloadMaterial(m);
-        }
-
-        _batches.Clear();
-        _batchOrder.Clear();
-        foreach (var shader in _shaders.Values)
-        {
-            shader.Dispose();
-        }
-
-        _shaders.Clear();
-        _ready = false;
-        _prepared = false;
     }
 
     private readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, EngineMaterial Material, bool Receive);

@@ -11,8 +11,17 @@ public sealed class RenderStats
     /// <summary>Draws into the sun's shadow map.</summary>
     public int ShadowDrawCalls { get; internal set; }
 
-    /// <summary>Sub-meshes drawn into the shadow map.</summary>
+    /// <summary>Sub-meshes drawn into the shadow maps (the moving ones, and the still ones when their map is redrawn).</summary>
     public int ShadowCasters { get; internal set; }
+
+    /// <summary>Times the still casters' shadow map was drawn this frame (0 or 1).</summary>
+    public int ShadowRedraws { get; internal set; }
+
+    /// <summary>Shadow-map texels copied from the still map into the frame's map this frame.</summary>
+    public long ShadowTexelsCopied { get; internal set; }
+
+    /// <summary>Sub-meshes kept in the still casters' map, not drawn this frame.</summary>
+    public int ShadowCached { get; internal set; }
 
     /// <summary>Renderers skipped because their bounds lay outside the view.</summary>
     public int Culled { get; internal set; }

@@ -12,11 +12,20 @@ namespace QiaoKuai.Engine.Raylib;
 internal readonly record struct ShadowCaster(GpuMesh Mesh, int SubMesh, Matrix4x4 Model, Bounds Bounds, bool TwoSided);
 
 /// <summary>
-/// Draws the sun's view of every caster into a depth texture — the shadow map the 3D shader samples with depth
-/// compare. Casters that share a mesh go in one instanced draw.
+/// Draws the sun's view of the casters into depth textures — the shadow map the 3D shader samples with depth
+/// compare. Two maps: the still casters' map, drawn only when the cache says so, and the frame's map, which is a
+/// copy of it with the moving casters drawn on top. Each frame puts back, from the still map, only the texels the
+/// last frame's movers covered, then draws this frame's movers: a few small copies and a few small draws instead
+/// of a clear and every caster. Casters that share a mesh go in one instanced draw.
 /// </summary>
 internal sealed class ShadowMapPass : IDisposable
 {
+    // Texels round a mover's rectangle that it may still have written (rasterised edges, the depth offset).
+    private const int RectMargin = 2;
+
+    // More moved rectangles than this in a frame and the whole map is copied: one copy is cheaper than many.
+    private const int MaxRects = 48;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -46,19 +55,17 @@ internal sealed class ShadowMapPass : IDisposable
     private readonly GlFunctions _gl;
     private readonly Dictionary<(GpuMesh, int, bool), List<Matrix4x4>> _batches = [];
     private readonly List<(GpuMesh, int, bool)> _order = [];
+    private readonly List<Rect> _moved = [];
+    private readonly List<Rect> _drawn = [];
     private Shader _shader;
     private Shader _instancedShader;
     private RlMaterial _material;
     private RlMaterial _instancedMaterial;
-    // Two maps taking turns: a frame draws one and samples the other, drawn the frame before, so the software
-    // rasteriser never waits for this frame's map before it can start on the view.
-    private readonly uint[] _framebuffers = new uint[2];
-    private readonly uint[] _depths = new uint[2];
-    private readonly Matrix4x4[] _matrices = new Matrix4x4[2];
-    private readonly ShadowBox[] _boxes = new ShadowBox[2];
-    private readonly bool[] _drawn = new bool[2];
-    private int _next;
-    private int _sampled;
+    private uint _stillFramebuffer;
+    private uint _stillDepth;
+    private uint _frameFramebuffer;
+    private uint _frameDepth;
+    private bool _copyAll = true;
     private int _size;
     private bool _failed;
 
@@ -79,31 +86,132 @@ internal sealed class ShadowMapPass : IDisposable
     }
 
     /// <summary>The depth texture to sample this frame, 0 before the first successful pass.</summary>
-    public uint DepthTexture => _depths[_sampled];
+    public uint DepthTexture => _frameDepth;
 
-    /// <summary>World (mirrored) to the sampled map's clip space, as raylib stores matrices.</summary>
-    public Matrix4x4 LightViewProjection => _matrices[_sampled];
+    /// <summary>World (mirrored) to the maps' clip space, as raylib stores matrices.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>The box the sampled map covers.</summary>
-    public ShadowBox SampledBox => _boxes[_sampled];
+    /// <summary>The box both maps cover.</summary>
+    public ShadowBox Box { get; private set; }
 
-    /// <summary>Draws the casters the box covers; false when the map could not be made.</summary>
-    public bool Draw(ShadowBox box, List<ShadowCaster> casters, int instancingThreshold, RenderStats stats)
+    /// <summary>The still map holds a drawing of <see cref="Box"/>: the frame's map can be made from it.</summary>
+    public bool HasStillMap { get; private set; }
+
+    /// <summary>Draws the still casters the box covers into the still map; false when the map could not be made.</summary>
+    public bool DrawStill(ShadowBox box, List<ShadowCaster> casters, int instancingThreshold, RenderStats stats)
     {
+        HasStillMap = false;
         if (!Ensure(box.MapSize))
         {
             return false;
         }
 
-        var write = _next;
-        _next = 1 - write;
-        _matrices[write] = Matrix(box);
-        _boxes[write] = box;
+        Box = box;
+        LightViewProjection = Matrix(box);
+        Begin(_stillFramebuffer, clear: true, out var projection, out var modelView);
+        Draw(casters, instancingThreshold, stats, record: false);
+        End(projection, modelView);
+        stats.ShadowRedraws++;
+        HasStillMap = true;
+        _copyAll = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the frame's map: the still map where the last frame's movers were (all of it after a redraw), then
+    /// this frame's movers on top. The still map must be there.
+    /// </summary>
+    public void DrawFrame(List<ShadowCaster> movers, int instancingThreshold, RenderStats stats)
+    {
+        if (!HasStillMap)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _gl.BindFramebuffer(GlFunctions.ReadFramebuffer, _stillFramebuffer);
+        _gl.BindFramebuffer(GlFunctions.DrawFramebuffer, _frameFramebuffer);
+        if (_copyAll || _moved.Count > MaxRects)
+        {
+            _gl.BlitRegion(0, 0, _size, _size, GlFunctions.DepthBufferBit);
+            stats.ShadowTexelsCopied += (long)_size * _size;
+        }
+        else
+        {
+            foreach (var r in _moved)
+            {
+                _gl.BlitRegion(r.X0, r.Y0, r.X1, r.Y1, GlFunctions.DepthBufferBit);
+                stats.ShadowTexelsCopied += (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
+            }
+        }
+
+        _gl.BindFramebuffer(GlFunctions.Framebuffer, 0);
+        _copyAll = false;
+        _moved.Clear();
+        if (movers.Count == 0)
+        {
+            return;
+        }
+
+        Begin(_frameFramebuffer, clear: false, out var projection, out var modelView);
+        Draw(movers, instancingThreshold, stats, record: true);
+        End(projection, modelView);
+        Merge(_drawn, _moved);
+        _drawn.Clear();
+    }
+
+    private void Begin(uint framebuffer, bool clear, out Matrix4x4 projection, out Matrix4x4 modelView)
+    {
+        Rlgl.DrawRenderBatchActive();
+        projection = Rlgl.GetMatrixProjection();
+        modelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, _size, _size);
+        if (clear)
+        {
+            _gl.Clear(GlFunctions.DepthBufferBit);
+        }
+
+        Rlgl.SetMatrixProjection(LightViewProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        // Faces turned away from the sun go into the map: a lit face then never meets its own depth, and
+        // closed meshes throw the same shadow for half the drawing. Open meshes say so and draw both faces.
+        Rlgl.SetCullFace(0);
+        _gl.Enable(GlFunctions.PolygonOffsetFill);
+        _gl.PolygonOffset(1f, 1f);
+    }
+
+    private void End(Matrix4x4 projection, Matrix4x4 modelView)
+    {
+        _gl.Disable(GlFunctions.PolygonOffsetFill);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private void Draw(List<ShadowCaster> casters, int instancingThreshold, RenderStats stats, bool record)
+    {
+        var box = Box;
+        var texel = box.TexelSize;
         foreach (var caster in casters)
         {
             if (!box.Covers(caster.Bounds))
             {
                 continue;
+            }
+
+            if (record)
+            {
+                var (lo, hi) = box.ToLight(caster.Bounds);
+                _drawn.Add(new Rect(
+                    Math.Clamp((int)MathF.Floor((lo.X - box.Min.X) / texel) - RectMargin, 0, _size),
+                    Math.Clamp((int)MathF.Floor((lo.Y - box.Min.Y) / texel) - RectMargin, 0, _size),
+                    Math.Clamp((int)MathF.Ceiling((hi.X - box.Min.X) / texel) + RectMargin, 0, _size),
+                    Math.Clamp((int)MathF.Ceiling((hi.Y - box.Min.Y) / texel) + RectMargin, 0, _size)));
             }
 
             var key = (caster.Mesh, caster.SubMesh, caster.TwoSided);
@@ -121,20 +229,6 @@ internal sealed class ShadowMapPass : IDisposable
             models.Add(caster.Model);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(_framebuffers[write]);
-        Rlgl.Viewport(0, 0, _size, _size);
-        _gl.Clear(GlFunctions.DepthBufferBit);
-        Rlgl.SetMatrixProjection(_matrices[write]);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.EnableDepthTest();
-        // Faces turned away from the sun go into the map: a lit face then never meets its own depth, and
-        // closed meshes throw the same shadow for half the drawing. Open meshes say so and draw both faces.
-        Rlgl.SetCullFace(0);
-        _gl.Enable(GlFunctions.PolygonOffsetFill);
-        _gl.PolygonOffset(1f, 1f);
         // One-sided casters first, then the open ones with culling off.
         _order.Sort(static (a, b) => a.Item3.CompareTo(b.Item3));
         var culling = true;
@@ -180,24 +274,42 @@ internal sealed class ShadowMapPass : IDisposable
             models.Clear();
         }
 
+        Rlgl.DrawRenderBatchActive();
         _order.Clear();
         if (_batches.Count > 4096)
         {
             _batches.Clear();
         }
-
-        _gl.Disable(GlFunctions.PolygonOffsetFill);
-        Rlgl.SetCullFace(1);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
-        // The other map, finished last frame, when there is one; the first frame waits for its own.
-        _sampled = _drawn[1 - write] ? 1 - write : write;
-        _drawn[write] = true;
-        return true;
     }
+
+    /// <summary>Rectangles that overlap or touch become one, so a figure's limbs make one copy, not ten.</summary>
+    private static void Merge(List<Rect> rects, List<Rect> into)
+    {
+        foreach (var rect in rects)
+        {
+            if (rect.X1 <= rect.X0 || rect.Y1 <= rect.Y0)
+            {
+                continue;
+            }
+
+            var r = rect;
+            for (var i = into.Count - 1; i >= 0; i--)
+            {
+                var o = into[i];
+                if (r.X0 <= o.X1 && o.X0 <= r.X1 && r.Y0 <= o.Y1 && o.Y0 <= r.Y1)
+                {
+                    r = new Rect(Math.Min(r.X0, o.X0), Math.Min(r.Y0, o.Y0), Math.Max(r.X1, o.X1), Math.Max(r.Y1, o.Y1));
+                    into.RemoveAt(i);
+                    // The grown rectangle may now reach ones it passed over.
+                    i = into.Count;
+                }
+            }
+
+            into.Add(r);
+        }
+    }
+
+    private readonly record struct Rect(int X0, int Y0, int X1, int Y1);
 
     /// <summary>
     /// The box's light frame and extent as one matrix: x and y across the box to −1…1, depth from the sun's side
@@ -226,59 +338,68 @@ internal sealed class ShadowMapPass : IDisposable
             return false;
         }
 
-        if (_depths[0] != 0 && _size == size)
+        if (_stillDepth != 0 && _size == size)
         {
             return true;
         }
 
         Release();
         _size = size;
-        for (var i = 0; i < 2; i++)
+        if (!Make(size, out _stillFramebuffer, out _stillDepth) || !Make(size, out _frameFramebuffer, out _frameDepth))
         {
-            _framebuffers[i] = Rlgl.LoadFramebuffer();
-            _depths[i] = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(_framebuffers[i], _depths[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (_framebuffers[i] == 0 || _depths[i] == 0 || !Rlgl.FramebufferComplete(_framebuffers[i]))
-            {
-                _failed = true;
-                Release();
-                return false;
-            }
-
-            // Sampled with depth compare and bilinear filtering: every lookup averages four compared texels.
-            _gl.BindTexture(_depths[i]);
-            _gl.TexParameter(GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
-            _gl.TexParameter(GlFunctions.TextureCompareFunc, GlFunctions.Lequal);
-            _gl.TexParameter(GlFunctions.TextureMinFilter, GlFunctions.Linear);
-            _gl.TexParameter(GlFunctions.TextureMagFilter, GlFunctions.Linear);
-            _gl.TexParameter(GlFunctions.TextureWrapS, GlFunctions.ClampToEdge);
-            _gl.TexParameter(GlFunctions.TextureWrapT, GlFunctions.ClampToEdge);
-            _gl.BindTexture(0);
+            _failed = true;
+            Release();
+            return false;
         }
 
+        _copyAll = true;
+        return true;
+    }
+
+    private bool Make(int size, out uint framebuffer, out uint depth)
+    {
+        framebuffer = Rlgl.LoadFramebuffer();
+        depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (framebuffer == 0 || depth == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            return false;
+        }
+
+        // Sampled with depth compare and bilinear filtering: every lookup averages four compared texels.
+        _gl.BindTexture(depth);
+        _gl.TexParameter(GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
+        _gl.TexParameter(GlFunctions.TextureCompareFunc, GlFunctions.Lequal);
+        _gl.TexParameter(GlFunctions.TextureMinFilter, GlFunctions.Linear);
+        _gl.TexParameter(GlFunctions.TextureMagFilter, GlFunctions.Linear);
+        _gl.TexParameter(GlFunctions.TextureWrapS, GlFunctions.ClampToEdge);
+        _gl.TexParameter(GlFunctions.TextureWrapT, GlFunctions.ClampToEdge);
+        _gl.BindTexture(0);
         return true;
     }
 
     private void Release()
     {
-        for (var i = 0; i < 2; i++)
-        {
-            // raylib deletes a framebuffer's depth texture with it.
-            if (_framebuffers[i] != 0)
-            {
-                Rlgl.UnloadFramebuffer(_framebuffers[i]);
-            }
-            else if (_depths[i] != 0)
-            {
-                Rlgl.UnloadTexture(_depths[i]);
-            }
+        Free(ref _stillFramebuffer, ref _stillDepth);
+        Free(ref _frameFramebuffer, ref _frameDepth);
+        HasStillMap = false;
+        _moved.Clear();
+    }
 
-            _framebuffers[i] = 0;
-            _depths[i] = 0;
-            _drawn[i] = false;
+    private static void Free(ref uint framebuffer, ref uint depth)
+    {
+        // raylib deletes a framebuffer's depth texture with it.
+        if (framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+        }
+        else if (depth != 0)
+        {
+            Rlgl.UnloadTexture(depth);
         }
 
-        _sampled = 0;
+        framebuffer = 0;
+        depth = 0;
     }
 
     public void Dispose()

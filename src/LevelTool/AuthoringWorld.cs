@@ -2,6 +2,10 @@ using QiaoKuai.Engine;
 using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
+using QiaoKuai.Game.Mechanics;
+using QiaoKuai.Game.Scenes;
 
 namespace QiaoKuai.LevelTool;
 
@@ -94,7 +98,8 @@ public sealed class AuthoringWorld : IDisposable
     /// <summary>One stand-in class per serialisable class name: the exporter tells records apart by class.</summary>
     private static class StandIns
     {
-        private static readonly Type[] Types = [typeof(S0), typeof(S1), typeof(S2), typeof(S3), typeof(S4)];
+        // One stand-in class per mechanic with saved state, each its own type so the world can tell them apart.
+        private static readonly Type[] Types = [.. MechanicKinds.All.Select(k => typeof(StandIn<>).MakeGenericType(k.Behaviour))];
 
         public static void Register(World world)
         {
@@ -116,14 +121,7 @@ public sealed class AuthoringWorld : IDisposable
             public void SetZhi(string[] values) => Strings = values;
         }
 
-        public sealed class S0 : State;
-
-        public sealed class S1 : State;
-
-        public sealed class S2 : State;
-
-        public sealed class S3 : State;
-
-        public sealed class S4 : State;
+        /// <summary>Carries the state of mechanic T as written, without T's behaviour.</summary>
+        public sealed class StandIn<T> : State;
     }
 }

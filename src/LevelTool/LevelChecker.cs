@@ -1,5 +1,10 @@
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
+using QiaoKuai.Game.Scenes;
+using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.LevelTool;
 
@@ -32,11 +37,16 @@ public static class LevelChecker
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadLevel(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (IOException ex)
         {
-            return new CheckReport(path, 0, 0, [$"cannot be read: {ex.Message}"], []);
+            return new CheckReport(path, 0, 0, [ex.Message], []);
+        }
+
+        if (path.EndsWith(SharedLevel.Extension, StringComparison.OrdinalIgnoreCase))
+        {
+            return CheckShared(path, bytes);
         }
 
         var report = CheckBytes(path, bytes);
@@ -49,6 +59,29 @@ public static class LevelChecker
         var notes = report.Notes.ToList();
         CheckSource(path, sourcesFolder, bytes, problems, notes);
         return report with { Problems = problems, Notes = notes };
+    }
+
+    /// <summary>A level file's bytes with the game's guards: a regular file only, and no more than a level file may hold.</summary>
+    /// <exception cref="IOException">One line saying why it is not read.</exception>
+    public static byte[] ReadLevel(string path) => GuardedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes, "level file");
+    // A shared file: the level inside it checked as any level file, and whether it carries its author's solution.
+    private static CheckReport CheckShared(string path, byte[] bytes)
+    {
+        SharedLevel shared;
+        try
+        {
+            shared = SharedLevel.Parse(bytes);
+        }
+        catch (SharedLevelException ex)
+        {
+            return new CheckReport(path, 0, 0, [$"not a shared level that reads: {ex.Message}"], []);
+        }
+
+        var report = CheckBytes(path, shared.Level);
+        return report with
+        {
+            Notes = [.. report.Notes, shared.Cleared ? $"\"{shared.Name}\" carries its solution ({shared.Solution!.Frames.Count} frames; par {shared.ThreeStars} / {shared.TwoStars} s): try it with play." : $"\"{shared.Name}\" has no solution: its author never played it to the goal."],
+        };
     }
 
     /// <summary>Everything but the comparison with a source: what export requires before it writes a file.</summary>

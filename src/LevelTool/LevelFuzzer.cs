@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using QiaoKuai.Engine;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
 
 namespace QiaoKuai.LevelTool;
 

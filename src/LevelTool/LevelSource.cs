@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using QiaoKuai.Engine;
+using QiaoKuai.Engine.Storage;
+using QiaoKuai.Game;
+using QiaoKuai.Game.Level;
 
 namespace QiaoKuai.LevelTool;
 
@@ -62,7 +66,22 @@ public static class LevelSource
         }
     }
 
-    public static IReadOnlyList<SourceObject> Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>The most bytes a level source may have: its indented text is larger than the level file it makes.</summary>
+    public const int MaxSourceBytes = 4 * LevelLimits.MaxFileBytes;
+
+    /// <exception cref="IOException">Not a regular file, too large or unreadable (one line).</exception>
+    public static IReadOnlyList<SourceObject> Load(string path)
+    {
+        var bytes = GuardedFile.ReadAllBytes(path, MaxSourceBytes, "level source");
+        try
+        {
+            return Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'));
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new FormatException("The level source is not UTF-8 text.");
+        }
+    }
 
     private static SourceObject ReadObject(JsonElement o, string where, bool allowChildren)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Level;
 
 namespace QiaoKuai.LevelTool;
 
@@ -54,7 +55,7 @@ public static class LevelTable
                 entry[member.Name] = member.Value.Clone();
             }
 
-            return GuanKaXinXi.TryReadEntry(JsonSerializer.SerializeToElement(entry), out var level, out var why)
+            return LevelCatalogue.TryReadEntry(JsonSerializer.SerializeToElement(entry), out var level, out var why)
                 ? level
                 : throw new FormatException("\"info\": " + why + ".");
         }
@@ -75,12 +76,12 @@ public static class LevelTable
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         if (Directory.Exists(Path.Combine(full, "byte")))
         {
-            return Path.Combine(full, GuanKaXinXi.FileName);
+            return Path.Combine(full, LevelCatalogue.FileName);
         }
 
         return Path.GetFileName(full) == "byte" && Path.GetDirectoryName(full) is { } parent
-            ? Path.Combine(parent, GuanKaXinXi.FileName)
-            : Path.Combine(full, GuanKaXinXi.FileName);
+            ? Path.Combine(parent, LevelCatalogue.FileName)
+            : Path.Combine(full, LevelCatalogue.FileName);
     }
 
     /// <summary>
@@ -124,7 +125,7 @@ public static class LevelTable
             Directory.CreateDirectory(folder);
         }
 
-        File.WriteAllText(tablePath, new GuanKaXinXi(levels.Values).ToJson());
+        File.WriteAllText(tablePath, new LevelCatalogue(levels.Values).ToJson());
         return levels.Count;
     }
 
@@ -165,7 +166,7 @@ public static class LevelTable
             return problems;
         }
 
-        GuanKaXinXi table;
+        LevelCatalogue table;
         try
         {
             table = ReadStrict(tablePath);
@@ -200,10 +201,10 @@ public static class LevelTable
         return problems;
     }
 
-    private static GuanKaXinXi ReadStrict(string tablePath)
+    private static LevelCatalogue ReadStrict(string tablePath)
     {
         var warnings = new List<string>();
-        var table = GuanKaXinXi.Parse(File.ReadAllText(tablePath), warnings.Add);
+        var table = LevelCatalogue.Parse(File.ReadAllText(tablePath), warnings.Add);
         return warnings.Count == 0 ? table : throw new InvalidDataException($"{tablePath} is damaged: {string.Join(" ", warnings)}");
     }
 

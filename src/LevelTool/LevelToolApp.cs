@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Text.Json;
+using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
 
 namespace QiaoKuai.LevelTool;
 
@@ -47,7 +50,11 @@ public static class LevelToolApp
         };
         fuzz.SetAction(result => Fuzz(result.GetValue(fuzzPath)!, result.GetValue(seed), result.GetValue(count), output, error));
 
-        var root = new RootCommand("QiaoKuai level tool: export, check, inspect and fuzz level files.") { export, check, inspect, fuzz };
+        var playFile = new Argument<string>("file") { Description = "A shared level (.qklevel), or a user level file with its .solution beside it." };
+        var play = new Command("play", "Replay a level's solution headless and say whether it reaches the goal.") { playFile };
+        play.SetAction(result => Play(result.GetValue(playFile)!, output, error));
+
+        var root = new RootCommand("QiaoKuai level tool: export, check, inspect, fuzz and play level files.") { export, check, inspect, fuzz, play };
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
@@ -88,6 +95,17 @@ public static class LevelToolApp
                     throw new InvalidDataException(badName);
                 }
 
+                // An export over its own source would leave only the encrypted file: the source is the level.
+                if (GuardedFile.SameFile(file, target))
+                {
+                    throw new IOException($"{target} is the source itself; give another output.");
+                }
+
+                if (!GuardedFile.MayBeWritten(target))
+                {
+                    throw new IOException($"{target} is a folder, a pipe or a device; a level file is written only as a regular file.");
+                }
+
                 var roots = LevelSource.Load(file);
                 var number = LevelSource.LevelNumberOf(name);
                 var info = number is { } n ? LevelTable.InfoOf(file, n) : null;
@@ -117,7 +135,9 @@ public static class LevelToolApp
                     Directory.CreateDirectory(folder);
                 }
 
-                File.WriteAllBytes(target, bytes);
+                // Whole or not at all; through a symbolic link to where it leads, as a plain write would go.
+                var link = new FileInfo(target);
+                AtomicFile.Write(link.LinkTarget is null ? target : link.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? target, bytes);
                 output.WriteLine($"exported {file} -> {target} ({roots.Count} groups, {roots.Sum(r => 1 + r.Children.Count)} entries, {bytes.Length} bytes)");
                 if (number is { } level)
                 {
@@ -157,8 +177,49 @@ public static class LevelToolApp
         return failed ? Failed : Ok;
     }
 
+    private static int Play(string path, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var (name, level, solution) = SolutionPlayer.Load(path);
+            var checkedLevel = LevelChecker.CheckBytes(path, level);
+            if (!checkedLevel.Passed)
+            {
+                error.WriteLine($"play: {path}: the level fails the checks:");
+                foreach (var problem in checkedLevel.Problems)
+                {
+                    error.WriteLine("  " + problem);
+                }
+
+                return Failed;
+            }
+
+            var result = SolutionPlayer.Play(name, level, solution);
+            if (result.ReachedGoal)
+            {
+                output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ok {path}: the solution reaches the goal in {result.Seconds:0.00} s (frame {result.Frames} of {solution.Frames.Count})"));
+                return Ok;
+            }
+
+            error.WriteLine($"FAILED {path}: the solution does not reach the goal in its {solution.Frames.Count} frames" + (result.Failure is { } why ? $" ({why})" : "") + ".");
+            return Failed;
+        }
+        catch (SharedLevelException ex)
+        {
+            error.WriteLine($"play: {path}: {ex.Message}");
+            return Failed;
+        }
+    }
+
     private static int Check(string path, string? sourcesFolder, TextWriter output, TextWriter error)
     {
+        // One file that cannot be read is one line: a pipe or /dev/zero is refused before it is opened.
+        if (File.Exists(path) && Unreadable(path) is { } why)
+        {
+            error.WriteLine($"check: {why}");
+            return Failed;
+        }
+
         var files = LevelChecker.FilesOf(path);
         if (files.Count == 0)
         {
@@ -227,12 +288,12 @@ public static class LevelToolApp
         FuzzReport report;
         try
         {
-            report = LevelFuzzer.Run([.. files.Select(File.ReadAllBytes)], seed, count);
+            report = LevelFuzzer.Run([.. files.Select(LevelChecker.ReadLevel)], seed, count);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException)
         {
             // The files mutated must themselves be good levels.
-            error.WriteLine($"fuzz: {path}: {ex.Message}");
+            error.WriteLine($"fuzz: {path}: {LevelChecker.FirstLine(ex.Message)}");
             return Failed;
         }
 
@@ -243,6 +304,19 @@ public static class LevelToolApp
         }
 
         return report.Passed ? Ok : Failed;
+    }
+
+    private static string? Unreadable(string path)
+    {
+        try
+        {
+            LevelChecker.ReadLevel(path);
+            return null;
+        }
+        catch (IOException ex)
+        {
+            return ex.Message;
+        }
     }
 
     /// <summary>The nearest folder named "levels" beside a folder above the file, or null.</summary>
@@ -264,25 +338,39 @@ public static class LevelToolApp
     {
         try
         {
-            var text = LevelFile.DecryptText(File.ReadAllBytes(file), GameSettings.Current.LevelKey);
-            using var document = JsonDocument.Parse(text);
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+            var plain = LevelFile.DecryptBytes(LevelChecker.ReadLevel(file), GameSettings.Current.LevelKey);
+            JsonDocument document;
+            try
             {
-                Indented = true,
-                Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            }))
+                document = JsonDocument.Parse(plain);
+            }
+            catch (JsonException ex)
             {
-                document.WriteTo(writer);
+                // Where and what, never the decrypted text the reader's message would quote.
+                throw new LevelFileException("Level file is not JSON: " + LevelFile.DescribeJsonError(ex, plain), ex);
             }
 
-            var indented = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-            output.WriteLine(indented);
+            using (document)
+            {
+                using var buffer = new MemoryStream();
+                using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+                {
+                    Indented = true,
+                    Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                }))
+                {
+                    document.WriteTo(writer);
+                }
+
+                var indented = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+                output.WriteLine(indented);
+            }
+
             return Ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or LevelFileException or JsonException)
         {
-            error.WriteLine($"inspect: {file}: {ex.Message}");
+            error.WriteLine($"inspect: {file}: {LevelChecker.FirstLine(ex.Message)}");
             return Failed;
         }
     }

@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Level;
+using QiaoKuai.Game.Scenes;
 
 namespace QiaoKuai.App.Tests;
 
@@ -43,6 +46,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Equal("", output);
         Assert.False(File.Exists(_app.Prefs));
+    }
+
+    [Fact]
+    public void ASolution_RecordedInAWindowInRealTime_PlaysHeadlessToVictory()
+    {
+        // A user level made in the editor and cleared by a test play in a window at its own frame times.
+        var level = RepositoryRoot.Combine("tests", "App.Tests", "fixtures", "near-level.txt");
+
+        var (code, _, error) = _app.Run("--headless", "--solution", level, "--data", AppRun.ShippedData, "--frames", "900", "--report", _app.ReportPath);
+
+        Assert.True(code == 0, error);
+        Assert.Equal("victory", _app.Report().GetProperty("outcome").GetString());
     }
 
     [Fact]
@@ -116,7 +131,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, error) = _app.Run("--headless", "--scene", "editor", "--frames", "3", "--report", _app.ReportPath);
 
         Assert.True(code == 0, error);
-        Assert.Equal(Game.EditorScene.SceneName, _app.Report().GetProperty("scene").GetString());
+        Assert.Equal(Game.Scenes.EditorScene.SceneName, _app.Report().GetProperty("scene").GetString());
     }
 
     [Fact]
@@ -178,8 +193,8 @@ public sealed class CommandLineTests : IDisposable
 
         // Without the table the shipped game would show no level names and give no par times.
         Assert.True(File.Exists(Path.Combine(data, "byte", "V1.txt")));
-        Assert.Equal(["byte", GuanKaXinXi.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(File.ReadAllText(RepositoryRoot.Combine("data", GuanKaXinXi.FileName)), File.ReadAllText(Path.Combine(data, GuanKaXinXi.FileName)));
+        Assert.Equal(["byte", LevelCatalogue.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllText(RepositoryRoot.Combine("data", LevelCatalogue.FileName)), File.ReadAllText(Path.Combine(data, LevelCatalogue.FileName)));
         Assert.NotEmpty(GameSettings.Shipped.LevelKey);
     }
 }

@@ -7,9 +7,10 @@ public static class RaylibUi
 {
     /// <summary>
     /// Adds the event system to the host's world (unless it has one) and the UI and toast layers to its renderer,
-    /// sharing one font atlas and the renderer's texture cache. Call once, before or after the window opens.
+    /// sharing one font atlas (<paramref name="fonts"/>, or a new one) and the renderer's texture cache. Call once,
+    /// before or after the window opens.
     /// </summary>
-    public static (UiLayer Ui, ToastLayer Toasts) Attach(RaylibHost host, World world)
+    public static (UiLayer Ui, ToastLayer Toasts) Attach(RaylibHost host, World world, FontCache? fonts = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(world);
@@ -18,7 +19,7 @@ public static class RaylibUi
             world.AddSystem(new EventSystem());
         }
 
-        var fonts = new FontCache(log: world.Log);
+        fonts ??= new FontCache(log: world.Log);
         var ui = new UiLayer(fonts, host.Renderer.Textures);
         var toasts = new ToastLayer(fonts, ToastQueue.Of(world));
         host.Renderer.AddLayer(ui);

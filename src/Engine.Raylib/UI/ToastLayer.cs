@@ -56,11 +56,7 @@ public sealed class ToastLayer : IScreenLayer
         var lines = TextLayout.BreakLines(toast.Text, size, maxTextWidth, fonts);
         var textWidth = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
         var lineHeight = size * fonts.LineHeight;
-        var pill = new Rect(
-            (width - textWidth) * 0.5f - padX,
-            height * 0.1f,
-            textWidth + (2f * padX),
-            (lines.Count * lineHeight) + (2f * padY));
+        var pill = ToastQueue.Pill(width, height, textWidth + (2f * padX), (lines.Count * lineHeight) + (2f * padY));
 
         var background = new Raylib_cs.Color((byte)30, (byte)32, (byte)36, (byte)(220 * toast.Alpha));
         var raylibPill = new Rectangle(pill.X, height - pill.YMax, pill.Width, pill.Height);

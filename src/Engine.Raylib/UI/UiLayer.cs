@@ -26,6 +26,9 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     private RaylibTextureCache? _ownTextures;
     private int _screenHeight;
 
+    // The player's text size for this frame's texts.
+    private float _textScale = 1f;
+
     /// <param name="fonts">The font atlas to draw texts with; a new one when null.</param>
     /// <param name="textures">The renderer's texture cache, so sprites are uploaded once; the layer keeps its own when null.</param>
     public UiLayer(FontCache? fonts = null, RaylibTextureCache? textures = null)
@@ -45,6 +48,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         _screenHeight = world.Screen.Height;
+        _textScale = TextSize.Of(world).Scale;
         UiTree.CollectCanvases(world, _canvases);
         UiTree.Layout(_canvases);
         _elements.Clear();
@@ -219,7 +223,8 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         var right = b.Z * borderScale;
         var top = b.W * borderScale;
 
-        // A rect smaller than its borders shrinks them, as the mainstream engine does.
+        // A rect smaller than its borders shrinks them in proportion, so a small rounded button keeps whole
+        // corners meeting in the middle instead of borders that overlap and fold over each other.
         if (left + right > dest.Width && left + right > 0f)
         {
             var k = dest.Width / (left + right);
@@ -332,8 +337,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         }
 
         var scale = PixelsPerUnit(text);
-        var block = TextLayout.Layout(text.Value, rect, text.FontSize * scale, text.Alignment, text.LineSpacing,
-            text.HorizontalOverflow, text.VerticalOverflow, Fonts, text.BestFit, text.MinFontSize * scale);
+        var block = TextSize.Layout(text, rect, scale, _textScale, Fonts);
         if (text.ShadowColor.A > 0f)
         {
             var shadow = text.ShadowColor;

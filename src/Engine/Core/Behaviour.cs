@@ -59,58 +59,98 @@ public abstract class Behaviour : Component
 
     protected Log Log => TheWorld.Log;
 
+    /// <summary>
+    /// Once, when the object is first active in the hierarchy of a world: it is in a scene, the fields its template
+    /// or scene builder set are in place and every component added before activation is there. Start has not run
+    /// on this behaviour, and other behaviours woken in the same spawn may not have woken yet, so reach them in
+    /// Start. Its world is <see cref="World.Current"/>.
+    /// </summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>
+    /// Each time the behaviour becomes enabled and active in the hierarchy (first right after its Awake):
+    /// <see cref="IsActiveAndEnabled"/> is true and it will get its updates from the next step on.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>
+    /// Each time the behaviour stops being enabled and active in the hierarchy, and before OnDestroy: the object
+    /// is still in its world; no update reaches the behaviour until OnEnable comes again.
+    /// </summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>
+    /// Once, before the behaviour's first FixedUpdate or Update, and only while it is enabled and active: Awake
+    /// and OnEnable have run on it and on every behaviour woken with it, so the others it looks up are awake.
+    /// </summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>
+    /// At every physics step of fixed length (<see cref="QiaoKuai.Engine.Time.FixedDeltaTime"/>), before the step moves the bodies;
+    /// Start has run. The trigger and collision callbacks of that step come after it.
+    /// </summary>
     protected internal virtual void FixedUpdate()
     {
     }
 
+    /// <summary>
+    /// Once a frame, after the frame's physics steps, while enabled and active; Start has run. Tasks resume
+    /// after every Update of the frame.
+    /// </summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>
+    /// Once a frame after every Update and the tasks: what moved this frame has moved, so cameras and followers
+    /// read final poses here.
+    /// </summary>
     protected internal virtual void LateUpdate()
     {
     }
 
+    /// <summary>
+    /// Once, at the end of the frame the behaviour or its object was destroyed in, after its OnDisable, children
+    /// before parents: its object is still reachable but leaves the world right after; no hook runs again.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>After a physics step in which another collider started overlapping this object's trigger (or this object entered a trigger).</summary>
     protected internal virtual void OnTriggerEnter(Physics.Collider other)
     {
     }
 
+    /// <summary>After each physics step in which the overlap with a trigger goes on.</summary>
     protected internal virtual void OnTriggerStay(Physics.Collider other)
     {
     }
 
+    /// <summary>After the physics step in which the overlap with a trigger ended, or the other collider went.</summary>
     protected internal virtual void OnTriggerExit(Physics.Collider other)
     {
     }
 
+    /// <summary>After a physics step in which a solid contact with another collider began.</summary>
     protected internal virtual void OnCollisionEnter(Physics.Collision collision)
     {
     }
 
+    /// <summary>After each physics step in which the contact goes on.</summary>
     protected internal virtual void OnCollisionStay(Physics.Collision collision)
     {
     }
 
+    /// <summary>After the physics step in which the contact ended.</summary>
     protected internal virtual void OnCollisionExit(Physics.Collision collision)
     {
     }

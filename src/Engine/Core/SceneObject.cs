@@ -86,6 +86,8 @@ public sealed class SceneObject
             return;
         }
 
+        // Checked before the flag changes, so a call from a wrong thread leaves the object as it was.
+        World?.CheckThread("Switching on or off", Name);
         _activeSelf = value;
         World?.RefreshActive(this);
     }

@@ -52,6 +52,16 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// Runs one more fixed step in the next frame, whatever the time scale (a paused replay steps on by one); game
+    /// time moves on by the step with it, so the clocks and the waits keep to the steps.
+    /// </summary>
+    public void QueueFixedStep()
+    {
+        ScaledTime += FixedDeltaTime;
+        _accumulator += FixedDeltaTime;
+    }
+
     internal void BeginFrame(double realDelta)
     {
         var unscaled = Math.Clamp(double.IsFinite(realDelta) ? realDelta : 0.0, 0.0, MaximumDeltaTime);
@@ -63,6 +73,9 @@ public sealed class Time
         ScaledTime += scaled;
         _accumulator += scaled;
     }
+
+    /// <summary>Forgets the time waiting for the next fixed step, so fixed steps fall on the same frames from here on whatever came before (a recorded run and its replay).</summary>
+    public void RestartFixedSteps() => _accumulator = 0;
 
     /// <summary>How many fixed steps this frame runs; the remainder waits for the next frame.</summary>
     internal int TakeFixedSteps()

@@ -5,6 +5,7 @@ public sealed partial class World
 {
     internal void RefreshActive(SceneObject o)
     {
+        CheckThread("Switching on or off", o.Name);
         var parentActive = o.Transform.Parent?.SceneObject.ActiveInHierarchyCache ?? true;
         var changed = new List<SceneObject>();
         Recompute(o, parentActive, changed);

@@ -11,6 +11,8 @@ public sealed partial class World
             return;
         }
 
+        CheckThread("Destroying", target.Name);
+
         if (target.World is null)
         {
             target.Destroy();
@@ -37,6 +39,8 @@ public sealed partial class World
         {
             return;
         }
+
+        CheckThread("Destroying a component of", target.SceneObject?.Name);
 
         if (target is Transform)
         {

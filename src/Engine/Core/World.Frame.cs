@@ -3,11 +3,23 @@ namespace QiaoKuai.Engine;
 // The frame: input, fixed steps, starts, updates, tasks, late updates, drawing, end-of-frame destruction.
 public sealed partial class World
 {
+    /// <summary>
+    /// When set, gives each frame's duration in place of the host's (which it is handed): a replay of a recorded
+    /// run dictates the frame times it was recorded with, in a window as headless.
+    /// </summary>
+    public Func<double, double>? FrameTimes { get; set; }
+
     /// <summary>Runs one frame of the given real duration (clamped to a third of a second).</summary>
     public void Tick(double realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        OwnThisThread();
         using var scope = MakeCurrent();
+        if (FrameTimes is { } times)
+        {
+            realDeltaSeconds = times(realDeltaSeconds);
+        }
+
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Time.UnscaledTime, Time.UnscaledDeltaTime);
         foreach (var s in _systems)

@@ -12,6 +12,8 @@ public sealed partial class World
     /// </summary>
     public SceneObject Spawn(SceneObject root, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(root);
+        CheckThread("Spawning", root.Name);
         using var current = MakeCurrent();
         if (root.World == this)
         {

@@ -53,8 +53,13 @@ public sealed class InputSystem
     private readonly float[] _axisSource = new float[AxisTable.Length];
     private readonly bool[] _buttonHeld = new bool[ButtonTable.Length];
     private readonly bool[] _buttonWasHeld = new bool[ButtonTable.Length];
-    private readonly Dictionary<string, bool> _actionHeld = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _actionWasHeld = new(StringComparer.Ordinal);
+    // The actions by index, made again when the bindings change: a frame reads arrays, not a table by name per key.
+    private readonly Dictionary<string, int> _actionIndex = new(StringComparer.Ordinal);
+    private KeyCode[][] _actionKeys = [];
+    private bool[] _actionHeld = [];
+    private bool[] _actionWasHeld = [];
+    private InputBindings? _indexedBindings;
+    private int _indexedVersion = -1;
     private long _beganSequence;
     private InputBindings _bindings = new();
     private Vector2 _scroll;
@@ -128,6 +133,14 @@ public sealed class InputSystem
     /// <summary>Removes a source; what it was holding is released on the next frame.</summary>
     public bool RemoveSource(IInputSource source) => _sources.Remove(source);
 
+    private string[] _dropped = [];
+
+    /// <summary>Files dropped on the window this frame (whatever panel is in front: a drop is no key of the game's).</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    /// <summary>Called each frame with what every source wrote, before it becomes the frame's input (a recorder of runs listens here).</summary>
+    public event Action<RawInput>? Sampled;
+
     /// <summary>Samples every source and builds this frame's input. The world calls it once per frame, first.</summary>
     public void BeginFrame(double unscaledTime, double unscaledDelta)
     {
@@ -138,17 +151,20 @@ public sealed class InputSystem
             _sources[i].Sample(_raw, unscaledTime);
         }
 
+        Sampled?.Invoke(_raw);
+
         _keys.Update(_raw.KeysHeld, _raw.KeyEvents);
         _buttons.Update(_raw.ButtonsHeld, _raw.ButtonEvents);
         UpdateTouches();
+        IndexActions();
         UpdateAxes((float)Math.Max(0, unscaledDelta));
         UpdateButtons();
 
         UpdateActions();
         // The mouse's buttons are held like keys, but using the mouse is not using the keys or the pad.
-        AnyKeyOrPad = _raw.KeysHeld.Any(static k => !IsMouseKey(k)) || _raw.KeyEvents.Any(static e => !IsMouseKey(e.Key)) || _raw.ButtonsHeld.Count > 0
-            || _raw.Axes.Values.Any(static v => v != 0f);
+        AnyKeyOrPad = AnyKeyHeldOrPressed() || _raw.ButtonsHeld.Count > 0 || _raw.Axes.Values.Any(static v => v != 0f);
         _scroll = new Vector2(0, _raw.WheelDelta);
+        _dropped = [.. _raw.DroppedFiles];
         Acceleration = _raw.Acceleration ?? Vector3.Zero;
         GyroscopeSupported = _raw.GyroscopePresent;
         if (_raw.MousePosition is { } mouse)
@@ -183,16 +199,16 @@ public sealed class InputSystem
     internal bool UiKeyDown(KeyCode key) => _keys.WentDown(key);
 
     /// <summary>A key or pad button of the action is held.</summary>
-    public bool GetAction(string action) => !GameInputBlocked && _actionHeld.GetValueOrDefault(action);
+    public bool GetAction(string action) => !GameInputBlocked && Held(action);
 
     /// <summary>The action began this frame: one of its keys went down while none was held before.</summary>
-    public bool GetActionDown(string action) => !GameInputBlocked && _actionHeld.GetValueOrDefault(action) && !_actionWasHeld.GetValueOrDefault(action);
+    public bool GetActionDown(string action) => !GameInputBlocked && Held(action) && !WasHeld(action);
 
-    public bool GetActionUp(string action) => !GameInputBlocked && !_actionHeld.GetValueOrDefault(action) && _actionWasHeld.GetValueOrDefault(action);
+    public bool GetActionUp(string action) => !GameInputBlocked && !Held(action) && WasHeld(action);
 
-    internal bool UiActionDown(string action) => _actionHeld.GetValueOrDefault(action) && !_actionWasHeld.GetValueOrDefault(action);
+    internal bool UiActionDown(string action) => Held(action) && !WasHeld(action);
 
-    internal bool UiAction(string action) => _actionHeld.GetValueOrDefault(action);
+    internal bool UiAction(string action) => Held(action);
 
     /// <summary>A gamepad stick, x right and y up, each −1 … 1 (inside the dead zone 0).</summary>
     public Vector2 GetStick(bool right) => GameInputBlocked ? Vector2.Zero : UiStick(right);
@@ -320,17 +336,16 @@ public sealed class InputSystem
         }
     }
 
-    private bool ActionHeld(string action)
-    {
-        foreach (var k in _bindings.KeysOf(action))
-        {
-            if (_keys.IsHeld(k))
-            {
-                return true;
-            }
-        }
+    private bool Held(string action) => _actionIndex.TryGetValue(action, out var i) && _actionHeld[i];
 
-        foreach (var k in _bindings.PadButtonsOf(action))
+    private bool WasHeld(string action) => _actionIndex.TryGetValue(action, out var i) && _actionWasHeld[i];
+
+    /// <summary>Whether a key or pad button of the action is down now (not the frame's settled state).</summary>
+    private bool ActionHeld(string action) => _actionIndex.TryGetValue(action, out var i) && ActionHeld(i);
+
+    private bool ActionHeld(int index)
+    {
+        foreach (var k in _actionKeys[index])
         {
             if (_keys.IsHeld(k))
             {
@@ -341,13 +356,73 @@ public sealed class InputSystem
         return false;
     }
 
+    /// <summary>Makes the action arrays again when the bindings were replaced or changed; what was held stays held.</summary>
+    private void IndexActions()
+    {
+        if (ReferenceEquals(_indexedBindings, _bindings) && _indexedVersion == _bindings.Version)
+        {
+            return;
+        }
+
+        var actions = _bindings.Actions;
+        var keys = new KeyCode[actions.Count][];
+        var held = new bool[actions.Count];
+        var wasHeld = new bool[actions.Count];
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var name = actions[i].Name;
+            keys[i] = [.. _bindings.KeysOf(name), .. _bindings.PadButtonsOf(name)];
+            if (_actionIndex.TryGetValue(name, out var old))
+            {
+                held[i] = _actionHeld[old];
+                wasHeld[i] = _actionWasHeld[old];
+            }
+
+            index[name] = i;
+        }
+
+        _actionIndex.Clear();
+        foreach (var (name, i) in index)
+        {
+            _actionIndex[name] = i;
+        }
+
+        (_actionKeys, _actionHeld, _actionWasHeld) = (keys, held, wasHeld);
+        _indexedBindings = _bindings;
+        _indexedVersion = _bindings.Version;
+    }
+
     private void UpdateActions()
     {
-        foreach (var a in _bindings.Actions)
+        for (var i = 0; i < _actionKeys.Length; i++)
         {
-            _actionWasHeld[a.Name] = _actionHeld.GetValueOrDefault(a.Name);
-            _actionHeld[a.Name] = ActionHeld(a.Name);
+            _actionWasHeld[i] = _actionHeld[i];
+            _actionHeld[i] = ActionHeld(i);
         }
+    }
+
+    // Without LINQ's enumerators: this runs every frame.
+    private bool AnyKeyHeldOrPressed()
+    {
+        foreach (var k in _raw.KeysHeld)
+        {
+            if (!IsMouseKey(k))
+            {
+                return true;
+            }
+        }
+
+        var events = _raw.KeyEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (!IsMouseKey(events[i].Key))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float MoveTowards(float value, float target, float maxStep) =>

@@ -53,6 +53,9 @@ public sealed class RawInput
     /// <summary>True when any source has a gyroscope.</summary>
     public bool GyroscopePresent { get; set; }
 
+    /// <summary>Paths of files dropped on the window this frame, in order.</summary>
+    public List<string> DroppedFiles { get; } = [];
+
     public IReadOnlyList<(KeyCode Key, bool Down)> KeyEvents => _keyEvents;
 
     public IReadOnlyList<(string Name, bool Down)> ButtonEvents => _buttonEvents;
@@ -93,6 +96,7 @@ public sealed class RawInput
         _keyEvents.Clear();
         _buttonEvents.Clear();
         _contactEvents.Clear();
+        DroppedFiles.Clear();
         MousePosition = null;
         WheelDelta = 0;
         Acceleration = null;

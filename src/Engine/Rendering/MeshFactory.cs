@@ -13,7 +13,7 @@ public static class MeshFactory
 
     public static Mesh Box(Vector3 size, Vector3 center, string name = "Cube")
     {
-        var b = new Builder();
+        var b = new FaceBuilder();
         var h = size * 0.5f;
         // (normal, right, up) per face, as seen from outside.
         (Vector3 N, Vector3 U, Vector3 V)[] faces =
@@ -41,7 +41,7 @@ public static class MeshFactory
     {
         segmentsX = Math.Max(1, segmentsX);
         segmentsZ = Math.Max(1, segmentsZ);
-        var b = new Builder();
+        var b = new FaceBuilder();
         for (var z = 0; z < segmentsZ; z++)
         {
             for (var x = 0; x < segmentsX; x++)
@@ -61,7 +61,7 @@ public static class MeshFactory
     /// <summary>A 1 × 1 square in x/y facing −z (toward a camera that looks along +z).</summary>
     public static Mesh Quad(float width = 1f, float height = 1f)
     {
-        var b = new Builder();
+        var b = new FaceBuilder();
         var (w, h) = (width / 2f, height / 2f);
         b.Quad(new(-w, -h, 0), new(-w, h, 0), new(w, h, 0), new(w, -h, 0), -Vector3.UnitZ);
         return b.Build("Quad");
@@ -71,7 +71,7 @@ public static class MeshFactory
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new Builder();
+        var b = new FaceBuilder();
         for (var r = 0; r < rings; r++)
         {
             var lat0 = MathF.PI * r / rings;
@@ -106,7 +106,7 @@ public static class MeshFactory
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 12)
     {
         segments = Math.Max(3, segments);
-        var b = new Builder();
+        var b = new FaceBuilder();
         var top = new Vector3(0, height / 2f, 0);
         var bottom = -top;
         for (var s = 0; s < segments; s++)
@@ -130,7 +130,7 @@ public static class MeshFactory
         capRings = Math.Max(1, capRings);
         height = MathF.Max(height, 2f * radius);
         var half = (height / 2f) - radius;
-        var b = new Builder();
+        var b = new FaceBuilder();
         // Latitude rows from the top pole to the bottom pole; the two equator rows make the straight part.
         var rows = new List<(float Lat, float Y)>();
         for (var r = 0; r <= capRings; r++)
@@ -178,8 +178,11 @@ public static class MeshFactory
     private static Vector3 OnSphere(float radius, float latitude, float longitude) =>
         new(MathF.Sin(latitude) * MathF.Sin(longitude) * radius, MathF.Cos(latitude) * radius, MathF.Sin(latitude) * MathF.Cos(longitude) * radius);
 
-    /// <summary>Collects flat faces, turning each one so that it runs clockwise seen from its outward side.</summary>
-    private sealed class Builder
+    /// <summary>
+    /// Collects flat faces, turning each one so that it runs clockwise seen from its outward side; the game's own
+    /// small meshes (the level marks) are made with it too.
+    /// </summary>
+    public sealed class FaceBuilder
     {
         private readonly List<Vector3> _vertices = [];
         private readonly List<Vector3> _normals = [];

@@ -19,6 +19,12 @@ public abstract class Renderer : Component
     /// </summary>
     public bool TwoSidedShadow { get; set; }
 
+    /// <summary>
+    /// See-through sub-meshes throw no sun shadow unless this is set (a translucent figure that should still
+    /// stand on the ground); what is see-through but not there (glows, rings, flashes) leaves it off.
+    /// </summary>
+    public bool ShadowWhenTransparent { get; set; }
+
     /// <summary>One shared material per sub-mesh; a clone of the object gets a new list holding the same materials.</summary>
     public List<Material> Materials
     {
@@ -79,6 +85,7 @@ public abstract class Renderer : Component
         CastShadow = from.CastShadow;
         ReceiveShadow = from.ReceiveShadow;
         TwoSidedShadow = from.TwoSidedShadow;
+        ShadowWhenTransparent = from.ShadowWhenTransparent;
         // A new list, the same shared materials; an instanced material stays this copy's as well.
         Materials = [.. from._materials];
         _instance = from._instance;

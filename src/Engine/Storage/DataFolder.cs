@@ -16,6 +16,12 @@ public sealed class DataFolder
     // As many links as the system itself follows in one path before it calls it a loop.
     private const int MaxLinks = 40;
 
+    /// <summary>
+    /// The largest file the folder hands over: far above any level file, so a file of gigabytes is refused
+    /// before it is read into memory rather than after.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -74,6 +80,12 @@ public sealed class DataFolder
             if (!stream.CanSeek)
             {
                 _log.Error(NotRegular(relativePath));
+                return null;
+            }
+
+            if (stream.Length > MaxFileBytes)
+            {
+                _log.Error(TooLarge(relativePath, stream.Length));
                 return null;
             }
 
@@ -148,6 +160,9 @@ public sealed class DataFolder
 
         return true;
     }
+
+    private static string TooLarge(string relativePath, long length) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Data file '{relativePath}' is too large ({length:N0} bytes; at most {MaxFileBytes:N0} are read).");
 
     private static string NotRegular(string relativePath) => $"Data file '{relativePath}' is no regular file (a pipe or a device); it is not read.";
 
@@ -249,9 +264,9 @@ public sealed class DataFolder
             }
 
             var length = stream.Length;
-            if (length > Array.MaxLength)
+            if (length > MaxFileBytes)
             {
-                Fail(request, $"Data file '{request.RelativePath}' is too large ({length} bytes).");
+                Fail(request, TooLarge(request.RelativePath, length));
                 return;
             }
 

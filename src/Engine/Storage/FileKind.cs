@@ -33,6 +33,37 @@ internal static class FileKinds
 
     public static FileKind Of(string path) => Of(path, askTheSystem: OperatingSystem.IsLinux());
 
+    private const uint WantInode = 0x0100;
+    private const int InodeOffset = 32;
+    private const int DeviceMajorOffset = 136;
+    private const int DeviceMinorOffset = 140;
+
+    /// <summary>The device and inode a path leads to, its links followed; null where the system cannot say.</summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var buffer = new byte[256];
+        try
+        {
+            if (Statx(AtCurrentFolder, Encoding.UTF8.GetBytes(path + "\0"), 0, WantInode, buffer) != 0)
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        var device = ((ulong)BitConverter.ToUInt32(buffer, DeviceMajorOffset) << 32) | BitConverter.ToUInt32(buffer, DeviceMinorOffset);
+        return (device, BitConverter.ToUInt64(buffer, InodeOffset));
+    }
+
     internal static FileKind Of(string path, bool askTheSystem)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -24,6 +24,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private long _savedVersion;
     private double _waitedSeconds;
     private int _failedSaves;
+    private string? _saveFailure;
 
     // Set when the file on disk could be neither read nor kept aside: it must not be written over.
     private string? _doNotOverwriteReason;
@@ -53,6 +54,17 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     public string TempPath { get; }
 
     public override string? SaveRefusedReason => _readOnlyReason ?? _doNotOverwriteReason;
+
+    public override string? SaveFailure
+    {
+        get
+        {
+            lock (_saveGate)
+            {
+                return _saveFailure;
+            }
+        }
+    }
 
     /// <summary>How long changes wait, in unscaled seconds, before they are written without being asked.</summary>
     public double AutoSaveDelaySeconds { get; set; } = 3.0;
@@ -152,10 +164,16 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             File.Move(TempPath, TargetPath, overwrite: true);
             _savedVersion = version;
             _failedSaves = 0;
+            if (_saveFailure is not null)
+            {
+                _log.Info($"Preferences saved to {FilePath} again.");
+                _saveFailure = null;
+            }
         }
         catch (Exception e)
         {
             _failedSaves++;
+            _saveFailure = e.Message;
             _log.Error($"Could not save preferences to {FilePath}: {e.Message} The values stay in memory and the next save tries again.");
             TryDeleteTemp();
         }
@@ -210,7 +228,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             return;
         }
 
-        if (!PreferenceFile.TryParse(bytes, out var values, out var problem))
+        if (!PreferenceFile.TryParse(bytes, out var values, out var skipped, out var problem))
         {
             NotRead(problem, readOnly);
             return;
@@ -218,9 +236,41 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
         Load(values);
         _log.Info($"Loaded {values.Count} preferences from {FilePath}.");
+        if (skipped.Count > 0)
+        {
+            KeepCopyOf(skipped, readOnly);
+        }
         if (readOnly)
         {
             _log.Warning($"Preferences file {FilePath} is read-only: it is left as it is, and what changes in this run is kept in memory only.");
+        }
+    }
+
+    /// <summary>
+    /// Values that did not read start from their defaults, each named; the others load. The file as it was is
+    /// kept as a copy, since the next save writes the defaults over the damaged values.
+    /// </summary>
+    private void KeepCopyOf(List<KeyValuePair<string, string>> skipped, bool readOnly)
+    {
+        var kept = "";
+        if (!readOnly)
+        {
+            var aside = AsidePath();
+            try
+            {
+                File.Copy(TargetPath, aside);
+                _typeMismatchCopy = aside;
+                kept = $"; the file as it was is kept as {aside}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Could not keep a copy of {FilePath} as {aside}: {e.Message}");
+            }
+        }
+
+        foreach (var (key, why) in skipped)
+        {
+            _log.Warning($"Preference \"{key}\" in {FilePath} does not read ({why}); it starts from its default and the others are loaded{kept}.");
         }
     }
 
@@ -334,6 +384,12 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     private void TryDeleteTemp()
     {
+        // A save that failed before it made its file (its folder is a file) has nothing to remove.
+        if (!File.Exists(TempPath))
+        {
+            return;
+        }
+
         try
         {
             File.Delete(TempPath);

@@ -30,6 +30,12 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Why changes made in this run never reach storage (a read-only file), or null when they do.</summary>
     string? SaveRefusedReason => null;
 
+    /// <summary>
+    /// Why the last save failed (a folder that may not be written, a full disk), or null when it went through
+    /// or none has been tried; the store keeps the values in memory and tries again.
+    /// </summary>
+    string? SaveFailure => null;
+
     /// <summary>Called by the world once a frame with the unscaled frame time; drives the delayed save.</summary>
     void Tick(double unscaledDeltaSeconds);
 }

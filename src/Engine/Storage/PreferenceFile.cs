@@ -17,7 +17,8 @@ namespace QiaoKuai.Engine.Storage;
 /// </code>
 /// Each value carries its type so a whole float stays a float and reads back through GetFloat only.
 /// Floats are written in their shortest exact form; NaN and the infinities, which JSON has no numbers for,
-/// are written as the strings "NaN", "Infinity" and "-Infinity". Anything else in the file makes it damaged.
+/// are written as the strings "NaN", "Infinity" and "-Infinity". A file that is not this shape is damaged; one
+/// value that does not read (an int past 32 bits, an unknown type) is skipped alone and named.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -87,9 +88,20 @@ internal static class PreferenceFile
     public static bool TryParse(
         ReadOnlyMemory<byte> bytes,
         out List<KeyValuePair<string, PreferenceValue>> values,
+        out string problem) => TryParse(bytes, out values, out _, out problem);
+
+    /// <summary>
+    /// Reads a whole file; the values that do not read go to <paramref name="skipped"/> with what is wrong with
+    /// each, and the rest load. False only when the file as a whole is not the format.
+    /// </summary>
+    public static bool TryParse(
+        ReadOnlyMemory<byte> bytes,
+        out List<KeyValuePair<string, PreferenceValue>> values,
+        out List<KeyValuePair<string, string>> skipped,
         out string problem)
     {
         values = [];
+        skipped = [];
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             // Editors on some systems add a byte order mark; the JSON reader refuses it.
@@ -141,9 +153,8 @@ internal static class PreferenceFile
             {
                 if (!TryReadValue(entry.Value, out var value, out var why))
                 {
-                    values.Clear();
-                    problem = $"value \"{entry.Name}\": {why}";
-                    return false;
+                    skipped.Add(new(entry.Name, why));
+                    continue;
                 }
 
                 values.Add(new(entry.Name, value));
@@ -182,7 +193,8 @@ internal static class PreferenceFile
                 value = PreferenceValue.Of(v.GetString()!);
                 return true;
             case "int" or "float" or "string":
-                problem = $"\"{v.GetRawText()}\" is not a valid {type.GetString()}";
+                var raw = v.GetRawText();
+                problem = $"\"{(raw.Length <= 40 ? raw : raw[..40] + "…")}\" is not a valid {type.GetString()}";
                 return false;
             default:
                 problem = $"unknown type \"{type.GetString()}\"";

@@ -74,6 +74,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public virtual string? SaveRefusedReason => null;
 
+    public virtual string? SaveFailure => null;
+
     public abstract void Tick(double unscaledDeltaSeconds);
 
     public void Dispose()

@@ -377,6 +377,11 @@ public sealed partial class EventSystem
         return _candidates;
     }
 
+    // Centres this close in height (screen pixels), or within the focused control's own height, are one row for up and down.
+    private const float RowTolerance = 24f;
+
+    private readonly List<(Selectable Selectable, Rendering.Rect Rect, float Ahead)> _ahead = [];
+
     private static Vector2 CentreOf(Selectable s) => ((RectTransform)s.Transform).GetScreenRect().Center;
 
     private Selectable? First(UiPanel panel) => Candidates(panel).OrderBy(ReadingRow).ThenBy(s => CentreOf(s).X).FirstOrDefault();
@@ -417,8 +422,8 @@ public sealed partial class EventSystem
         var from = ((RectTransform)Focused.Transform).GetScreenRect();
         var vertical = move is Move.Up or Move.Down;
         var sign = move is Move.Up or Move.Right ? 1f : -1f;
-        Selectable? best = null;
-        var bestScore = float.MaxValue;
+        _ahead.Clear();
+        var nearestRow = float.MaxValue;
         foreach (var s in candidates)
         {
             if (s == Focused)
@@ -436,7 +441,41 @@ public sealed partial class EventSystem
                 continue;
             }
 
-            var aside = vertical ? Gap(from.X, from.XMax, to.X, to.XMax) : Gap(from.Y, from.YMax, to.Y, to.YMax);
+            _ahead.Add((s, to, ahead));
+        }
+
+        // The next row counts from what is not further off to the side than the nearest control straight that way
+        // is ahead: from the level list's ▶ a locked row's one open icon far to the left does not hide the button
+        // straight above.
+        var straight = float.MaxValue;
+        foreach (var (_, to, ahead) in _ahead)
+        {
+            if (Aside(from, to, vertical) == 0f)
+            {
+                straight = MathF.Min(straight, ahead);
+            }
+        }
+
+        foreach (var (_, to, ahead) in _ahead)
+        {
+            if (Aside(from, to, vertical) <= straight)
+            {
+                nearestRow = MathF.Min(nearestRow, ahead);
+            }
+        }
+
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (s, to, ahead) in _ahead)
+        {
+            // Up and down go to the next row, as a page is read: a control far off to the side of it is still
+            // nearer than one straight below it two rows down (a page's close button under a short column).
+            if (vertical && ahead > nearestRow + MathF.Max(RowTolerance, from.Height))
+            {
+                continue;
+            }
+
+            var aside = Aside(from, to, vertical);
             var score = ahead + (4f * aside);
             if (score < bestScore)
             {
@@ -446,6 +485,8 @@ public sealed partial class EventSystem
         }
 
         return best;
+
+        static float Aside(Rendering.Rect from, Rendering.Rect to, bool vertical) => vertical ? Gap(from.X, from.XMax, to.X, to.XMax) : Gap(from.Y, from.YMax, to.Y, to.YMax);
 
         static float Gap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
     }

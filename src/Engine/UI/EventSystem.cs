@@ -427,7 +427,8 @@ public sealed partial class EventSystem : WorldSystem
                 continue;
             }
 
-            var key = s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k) ? k : KeyCode.None;
+            var key = s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k) ? k
+                : s.AltKey is { } alt && alt != KeyCode.None && input.UiKeyDown(alt) ? alt : KeyCode.None;
             Press(s, key, key == KeyCode.None ? s.Action : null);
         }
     }
@@ -435,7 +436,8 @@ public sealed partial class EventSystem : WorldSystem
     private bool ShortcutDown(Selectable s)
     {
         var input = World.Input;
-        return (s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k)) || (s.Action is { } a && input.UiActionDown(a));
+        return (s.Key is { } k && k != KeyCode.None && input.UiKeyDown(k)) || (s.AltKey is { } alt && alt != KeyCode.None && input.UiKeyDown(alt))
+            || (s.Action is { } a && input.UiActionDown(a));
     }
 
     /// <summary>Presses a control as a key does: down and click now, up when the key (or every key of the action) is let go.</summary>

@@ -13,7 +13,8 @@ public enum RectAxis
 /// A transform laid out as a rectangle inside its parent's rectangle: anchors (fractions of the parent),
 /// a pivot (fraction of itself), the pivot's offset from the anchors and the size beyond the anchors' span.
 /// <para>
-/// As in the mainstream engine, the local position stays the source of where the element is: the layout
+/// The local position stays the source of where the element is, so game code that moves an element moves it
+/// the way it moves any other object: the layout
 /// writes it from the anchored position when the parent's size or the element's anchors change, and a local
 /// or world position set by game code (a joystick knob following a finger) is read back into the anchored
 /// position. Under an overlay canvas, world positions are screen pixels.

@@ -45,6 +45,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>A key that presses this control while it is active and interactable.</summary>
     public KeyCode? Key { get; set; }
 
+    /// <summary>A second key that presses it too (a pad button beside a keyboard key).</summary>
+    public KeyCode? AltKey { get; set; }
+
     /// <summary>An input action whose keys and pad buttons press this control (held as long as they are).</summary>
     public string? Action { get; set; }
 

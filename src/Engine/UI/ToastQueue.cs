@@ -24,6 +24,13 @@ public sealed class ToastQueue
     private double _now;
 
     /// <summary>The world's queue, made on first use.</summary>
+    /// <summary>
+    /// Where a toast's pill sits on a screen of this height (y up), given its width and height: centred near the top,
+    /// over the band where dialogs put their titles, never over the buttons they keep at the bottom of their cards.
+    /// </summary>
+    public static Rendering.Rect Pill(float screenWidth, float screenHeight, float width, float height) =>
+        new((screenWidth - width) * 0.5f, (screenHeight * 0.97f) - height, width, height);
+
     public static ToastQueue Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -94,6 +94,9 @@ public class RendererTests
         shadow.Offset = new Vector3(0, 0.5f, 0);
         var filter = original.AddComponent<MeshFilter>();
         filter.Mesh = MeshFactory.Sphere();
+        var renderer = original.AddComponent<MeshRenderer>();
+        renderer.TwoSidedShadow = true;
+        renderer.ShadowWhenTransparent = true;
 
         var copy = world.Instantiate(original);
 
@@ -104,5 +107,7 @@ public class RendererTests
         var s = copy.GetComponent<BlobShadow>()!;
         Assert.Equal((1.25f, new Vector3(0, 0.5f, 0)), (s.Radius, s.Offset));
         Assert.Same(filter.Mesh, copy.GetComponent<MeshFilter>()!.Mesh);
+        var r = copy.GetComponent<MeshRenderer>()!;
+        Assert.Equal((true, true), (r.TwoSidedShadow, r.ShadowWhenTransparent));
     }
 }

@@ -84,6 +84,65 @@ public class TransformTests
     }
 
     [Fact]
+    public void RotateAround_APivotOffTheOrigin_TurnsATurnedObjectInWorldTerms_AndLookAtAimsFromWhereItIs()
+    {
+        var t = new SceneObject().Transform;
+        t.Position = new(3, 1, 2);
+        t.EulerAngles = new(0, 0, 90); // rolled: forward +z, up -x
+        t.RotateAround(new Vector3(1, 1, 1), Vector3.UnitY, 90);
+        Near(new(2, 1, -1), t.Position); // the offset (2, 0, 1) from the pivot turned to (1, 0, -2)
+        Near(new(1, 0, 0), t.Forward); // +z turned about world y, not about the rolled own y
+        Near(new(0, 0, 1), t.Up);
+
+        t.LookAt(new Vector3(5, 1, -1));
+        Near(Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    public static TheoryData<string?, string?> Moves => new()
+    {
+        { "A", "B" }, // a rider stepping from one carrier onto another
+        { "A", null }, // stepping off onto the ground
+        { null, "B" }, // stepping on
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void Reparenting_LeavesTheOldParent_AndActivationAndDestructionFollowTheNewOne(string? from, string? to)
+    {
+        using var world = Worlds.Create();
+        var journal = new List<string>();
+        var (a, _) = world.Spawn("A", journal);
+        var (b, _) = world.Spawn("B", journal);
+        var (rider, _) = world.Spawn("Rider", journal, from is null ? null : a.Transform);
+        world.Run(1);
+        var roots = world.Scenes.Active.Roots;
+
+        rider.Transform.SetParent(to is null ? null : b.Transform);
+
+        Assert.Same(to is null ? null : b.Transform, rider.Transform.Parent);
+        Assert.DoesNotContain(rider.Transform, a.Transform.Children);
+        Assert.Equal(to is null ? 1 : 0, roots.Count(o => o == rider));
+        Assert.Equal(to is null ? 0 : 1, b.Transform.Children.Count(c => c == rider.Transform));
+
+        journal.Clear();
+        a.SetActive(false); // the old carrier going off leaves the rider on
+        Assert.True(rider.ActiveInHierarchy);
+        Assert.DoesNotContain("Rider.OnDisable", journal);
+        b.SetActive(false);
+        Assert.Equal(to is null, rider.ActiveInHierarchy);
+        Assert.Equal(to is null ? 0 : 1, journal.Count(e => e == "Rider.OnDisable"));
+        b.SetActive(true);
+
+        world.Destroy(a);
+        world.Tick(Worlds.Frame60);
+        Assert.False(rider.IsDestroyed);
+        world.Destroy(b);
+        world.Tick(Worlds.Frame60);
+        Assert.Equal(to is not null, rider.IsDestroyed);
+    }
+
+    [Fact]
     public void Find_UsesDirectChildrenInOrder_AndPaths()
     {
         var root = new SceneObject("Root").Transform;

@@ -33,35 +33,44 @@ public class WorldServicesTests
     }
 
     [Fact]
-    public void GetOrAdd_FromManyThreadsAtOnce_MakesOneInstance()
+    public void GetOrAdd_AskedFromAnotherThreadWhileTheFactoryRuns_WaitsForIt_AndMakesOneInstance()
     {
         using var world = Worlds.Create();
         var made = 0;
-        using var start = new ManualResetEventSlim();
-        var results = new Counter[16];
-        var threads = Enumerable.Range(0, results.Length).Select(i => new Thread(() =>
+        using var secondFactory = new ManualResetEventSlim();
+        var secondAsking = false;
+        Counter? secondGot = null;
+        Thread? second = null;
+        second = new Thread(() =>
         {
-            start.Wait();
-            results[i] = world.Services.GetOrAdd(() =>
+            Volatile.Write(ref secondAsking, true);
+            secondGot = world.Services.GetOrAdd(Factory);
+        });
+        var overlapped = false;
+
+        Counter Factory()
+        {
+            if (Interlocked.Increment(ref made) > 1)
             {
-                Interlocked.Increment(ref made);
-                Thread.Sleep(5);
+                secondFactory.Set();
                 return new Counter();
-            });
-        })).ToArray();
-        foreach (var t in threads)
-        {
-            t.Start();
+            }
+
+            // The first factory holds on until the second caller has asked and is either parked (on the lock)
+            // or inside a factory of its own: the two calls certainly overlap, however the threads are scheduled.
+            second!.Start();
+            overlapped = SpinWait.SpinUntil(
+                () => secondFactory.IsSet || (Volatile.Read(ref secondAsking) && (second.ThreadState & ThreadState.WaitSleepJoin) != 0),
+                TimeSpan.FromSeconds(30));
+            return new Counter();
         }
 
-        start.Set();
-        foreach (var t in threads)
-        {
-            t.Join();
-        }
+        var first = world.Services.GetOrAdd(Factory);
+        second.Join();
 
+        Assert.True(overlapped, "the second caller never reached the lock");
         Assert.Equal(1, made);
-        Assert.All(results, r => Assert.Same(results[0], r));
+        Assert.Same(first, secondGot);
     }
 
     private sealed class SelfFinder : Behaviour

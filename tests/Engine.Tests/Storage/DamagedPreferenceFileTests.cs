@@ -24,14 +24,50 @@ public sealed class DamagedPreferenceFileTests : IDisposable
         { "object of the wrong shape", Utf8("{\"a\": 3, \"b\": \"x\"}") },
         { "unknown version", Utf8("{\"version\":2,\"values\":{}}") },
         { "values not an object", Utf8("{\"version\":1,\"values\":[]}") },
-        { "bare value", Utf8("{\"version\":1,\"values\":{\"a\":3}}") },
-        { "int holding text", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":\"three\"}}}") },
-        { "int with a fraction", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":3.5}}}") },
-        { "int out of range", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":3000000000}}}") },
-        { "float holding text", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"fast\"}}}") },
-        { "string holding a number", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"string\",\"v\":3}}}") },
-        { "unknown type", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"bool\",\"v\":true}}}") },
     };
+
+    // One value of a good file that does not read: the value as the file holds it, beside a good one.
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { "bare value", "3" },
+        { "int holding text", "{\"t\":\"int\",\"v\":\"three\"}" },
+        { "int with a fraction", "{\"t\":\"int\",\"v\":3.5}" },
+        { "int out of range", "{\"t\":\"int\",\"v\":99999999999}" },
+        { "float holding text", "{\"t\":\"float\",\"v\":\"fast\"}" },
+        { "string holding a number", "{\"t\":\"string\",\"v\":3}" },
+        { "unknown type", "{\"t\":\"bool\",\"v\":true}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void Load_WithOneBadValue_LoadsTheOthers_TheBadOneFallsBackAlone_AndACopyIsKept(string why, string value)
+    {
+        var contents = Utf8("{\"version\":1,\"values\":{\"b\":{\"t\":\"int\",\"v\":7},\"a\":" + value + ",\"c\":{\"t\":\"string\",\"v\":\"巧块\"}}}");
+        File.WriteAllBytes(PrefsPath, contents);
+        var log = new Log();
+
+        var store = new FilePreferenceStore(PrefsPath, log);
+
+        Assert.False(store.HasKey("a"), why);
+        Assert.Equal(7, store.GetInt("b"));
+        Assert.Equal("巧块", store.GetString("c"));
+        Assert.Empty(log.Errors);
+        var aside = Assert.Single(Directory.GetFiles(_temp.Path, "prefs.json.damaged-*"));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+        Assert.Equal(contents, File.ReadAllBytes(PrefsPath));
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("Preference \"a\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(aside, warning.Message, StringComparison.Ordinal);
+
+        // The next save keeps the good values and drops the bad one; the copy stays as it was.
+        store.SetInt("b", 8);
+        store.Save();
+        var again = new FilePreferenceStore(PrefsPath, new Log());
+        Assert.Equal(8, again.GetInt("b"));
+        Assert.Equal("巧块", again.GetString("c"));
+        Assert.False(again.HasKey("a"));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -126,6 +126,23 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public async Task AFileLargerThanTheCap_IsRefusedBeforeItIsRead()
+    {
+        // Sparse: it takes no room on the disk, and would take 64 MiB of memory if it were read.
+        using (var file = File.Create(Path.Combine(_data.Root, "byte", "V9.txt")))
+        {
+            file.SetLength(DataFolder.MaxFileBytes + 1);
+        }
+
+        var request = _data.Fetch("byte/V9.txt");
+        await request.Completion;
+
+        Assert.Null(request.Bytes);
+        Assert.Contains("is too large (67,108,865 bytes; at most 67,108,864 are read)", request.Error, StringComparison.Ordinal);
+        Assert.Null(_data.ReadAllBytes("byte/V9.txt"));
+    }
+
+    [Fact]
     public async Task Fetch_ThroughALinkThatStaysInside_ReadsTheFile()
     {
         WriteData("byte/V1.txt", [1, 2, 3]);

@@ -1,4 +1,5 @@
 using System.Collections;
+using QiaoKuai.Engine.Diagnostics;
 using QiaoKuai.Engine.Tests.Support;
 
 namespace QiaoKuai.Engine.Tests.Tasks;
@@ -207,6 +208,31 @@ public class TimeAndTaskTests
             world.Run(3);
             Assert.Equal(count, w.Journal.Count);
             Assert.False(task.IsRunning);
+        }
+    }
+
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    public void Task_OnAnInactiveObject_NeverStarts_NotEvenWhenTheObjectComesBack(string whatIsOff)
+    {
+        var (world, w) = Make();
+        using (world)
+        {
+            var parent = world.CreateObject("Parent");
+            w.Transform.SetParent(parent.Transform);
+            (whatIsOff == "itself" ? w.SceneObject : parent).SetActive(false);
+
+            var task = w.StartTask(w.Frames());
+
+            Assert.False(task.IsRunning);
+            Assert.Empty(w.Journal); // not even the part before the first wait ran
+            Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not started", StringComparison.Ordinal));
+            Assert.Equal(0, world.Tasks.Count);
+
+            (whatIsOff == "itself" ? w.SceneObject : parent).SetActive(true);
+            world.Run(3);
+            Assert.Empty(w.Journal);
         }
     }
 

@@ -1,8 +1,0 @@
-namespace QiaoKuai.Game;
-
-/// 滑动方向 — the direction a paged scroll view lines its items up in.
-public enum FSlideType
-{
-    Horizontal = 0,
-    Vertical = 1,
-}

@@ -1,7 +1,0 @@
-namespace QiaoKuai.Game;
-
-/// <summary>Why an advert did not load, in the ad network's words.</summary>
-public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
-{
-    public string Message { get; } = message;
-}

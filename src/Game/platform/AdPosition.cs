@@ -1,8 +1,0 @@
-namespace QiaoKuai.Game;
-
-/// <summary>Where a banner sits on the screen.</summary>
-public enum AdPosition
-{
-    Bottom,
-    Top,
-}

@@ -1,8 +1,0 @@
-namespace QiaoKuai.Game;
-
-/// <summary>
-/// What one icon of a page of levels shows: its number, its name, a lock while it cannot be started, a mark once
-/// it is completed and the stars it has earned (0 to 3; none drawn when <paramref name="ShowsStars"/> is false, for
-/// levels that earn no stars).
-/// </summary>
-public sealed record LevelIconEntry(string Number, string Name, bool Open, bool Completed, int Stars, bool ShowsStars = true);
