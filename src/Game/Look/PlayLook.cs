@@ -1,5 +1,6 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Rendering;
+using QiaoKuai.Game.Audio;
 using QiaoKuai.Game.Foundation;
 using QiaoKuai.Game.Scenes;
 using QiaoKuai.Game.Screens;
@@ -7,10 +8,10 @@ using QiaoKuai.Game.Screens;
 namespace QiaoKuai.Game.Look;
 
 /// <summary>
-/// Gives a level its world's look while its play copy is up: the world's sky, sun (colour, strength and angle),
-/// ambient light and fog, nearer fog than the menu's, and the sea under the land far below the path. When the
-/// last play copy goes, the look from before the first comes back (the menu's island on its shallow sea). A
-/// retry's fresh copy starts before the old one goes, so the look never flickers back.
+/// Gives a level its world's look and music while its play copy is up: the world's sky, sun (colour, strength and
+/// angle), ambient light and fog, its variation of the theme, and the sea under the land far below the path. When
+/// the last play copy goes, the look and theme from before the first come back (the menu's island on its shallow
+/// sea). A retry's fresh copy starts before the old one goes, so the look never flickers back.
 /// </summary>
 public sealed class PlayLook : Behaviour
 {
@@ -33,6 +34,7 @@ public sealed class PlayLook : Behaviour
         var level = world.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>()?.GuanShu ?? 1;
         Current = Worlds.Of(level);
         Apply(Current, look, sun);
+        Musice_BaoLiu.SetTheme(world, MusicTracks.WorldTheme(world, Current.Index, Current.Transpose, Current.Tempo, Current.LeadVoice));
         look.SeaHeight = SeaHeight;
         look.ShadowDistance = ShadowDistance;
     }
@@ -52,6 +54,7 @@ public sealed class PlayLook : Behaviour
         {
             saved.Before = null;
             before.Restore(RenderSettings.Of(world), Light.FindSun(world));
+            Musice_BaoLiu.SetTheme(world, MusicTracks.For(world).Tracks[0]);
         }
     }
 
