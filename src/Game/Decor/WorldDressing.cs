@@ -77,6 +77,32 @@ public class WorldDressing : Behaviour
         PlaceDressing(rules, look, random, placed);
     }
 
+    /// <summary>
+    /// Each placed piece the dressing rules refuse, one line each ("dressing ZhuangShi_Shu at 3, -1, 8: within a
+    /// step of the path …"); empty when everything stands clear. The level tool runs it on every level.
+    /// </summary>
+    public IReadOnlyList<string> Check()
+    {
+        if (Root is null || Player is null)
+        {
+            return [];
+        }
+
+        var rules = DressingRules.Of(SceneObject, Player, Root);
+        var problems = new List<string>();
+        for (var k = 0; k < Root.Transform.ChildCount; k++)
+        {
+            var piece = Root.Transform.GetChild(k).SceneObject;
+            if (rules.Refusal(DressingRules.DrawnBounds(piece)) is { } why)
+            {
+                var at = piece.Transform.Position;
+                problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"dressing {piece.Name.Replace("(Clone)", "", StringComparison.Ordinal)} at {at.X:0.#}, {at.Y:0.#}, {at.Z:0.#}: {why}"));
+            }
+        }
+
+        return problems;
+    }
+
     /// <summary>Gives the pieces the world names (tiles, blocks, walls, land, grass) their world colour; shared materials are swapped for one world copy each.</summary>
     public static void Recolour(SceneObject root, WorldLook look, World world)
     {

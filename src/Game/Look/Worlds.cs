@@ -35,6 +35,10 @@ public static class Worlds
             GroundHigh = Color.ParseHex("6FB35A"),
             Tints = new Dictionary<string, Color>(StringComparer.Ordinal)
             {
+                // The meadow's pieces as they always were; only the land far below becomes the sea.
+                ["DiZhuan"] = new Color(0.55f, 0.78f, 0.42f),
+                ["MuKuai"] = new Color(0.96f, 0.66f, 0.3f),
+                ["QiangBi"] = new Color(0.82f, 0.8f, 0.86f),
                 ["DiBan"] = Color.ParseHex("4E9FD0"),
             },
             PageTint = Color.ParseHex("F3F8E8"),
@@ -66,7 +70,7 @@ public static class Worlds
             GroundHigh = Color.ParseHex("F2C98A"),
             Tints = new Dictionary<string, Color>(StringComparer.Ordinal)
             {
-                ["DiZhuan"] = Color.ParseHex("E6BF86"),
+                ["DiZhuan"] = Color.ParseHex("EEB76E"),
                 ["MuKuai"] = Color.ParseHex("C8643E"),
                 ["QiangBi"] = Color.ParseHex("D9BFA0"),
                 ["DiBan"] = Color.ParseHex("D9A36A"),
@@ -109,8 +113,8 @@ public static class Worlds
             GroundHigh = Color.ParseHex("F4F7FF"),
             Tints = new Dictionary<string, Color>(StringComparer.Ordinal)
             {
-                ["DiZhuan"] = Color.ParseHex("B6C8F0"),
-                ["MuKuai"] = Color.ParseHex("9A86E0"),
+                ["DiZhuan"] = Color.ParseHex("8E90F8"),
+                ["MuKuai"] = Color.ParseHex("C98FD8"),
                 ["QiangBi"] = Color.ParseHex("8C96BE"),
                 ["DiBan"] = Color.ParseHex("DCE5FA"),
                 ["Cube"] = Color.ParseHex("F0C060"),
