@@ -18,7 +18,7 @@ public static class FarGround
     /// <summary>The sheet's width; the far clip ends the view before its edge.</summary>
     public const float Size = 480f;
 
-    private const int Cells = 64;
+    private const int Cells = 32;
 
     /// <summary>The sheet's base lies just over the land's top, so the land never shows through it.</summary>
     public static readonly float BaseHeight = PlayTemplate.LandHeight + 0.4f;
@@ -53,7 +53,9 @@ public static class FarGround
         ground.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material(Color.White) { Name = Name };
+        // Far below the shadows' reach: it neither casts nor takes them.
         renderer.CastShadow = false;
+        renderer.ReceiveShadow = false;
         return ground;
     }
 

@@ -16,11 +16,14 @@ public class WorldDressing : Behaviour
 {
     public const string RootName = "ZhuangShi";
 
+    /// <summary>The land far below, a fixed child of the builder.</summary>
+    public const string LandName = "DiBan";
+
     /// <summary>The player, whose camera mark gives the first view.</summary>
     public SceneObject? Player;
 
     /// <summary>How many pieces a level aims for (besides the night's lamps).</summary>
-    public int Pieces = 12;
+    public int Pieces = 10;
 
     /// <summary>At most this many lamps light a night level's path, this far apart at least.</summary>
     public int MaxLamps = 8;
@@ -65,6 +68,12 @@ public class WorldDressing : Behaviour
         if (SceneObject.Transform.Parent is { } playRoot)
         {
             world.Spawn(FarGround.Build(look, centre, seed), playRoot);
+            // The ground covers the land's top: the land stops drawing (and merging), so the far view is filled once.
+            if (Transform.Find(LandName)?.SceneObject is { } land && land.GetComponent<MeshRenderer>() is { } landRenderer)
+            {
+                landRenderer.Enabled = false;
+                land.AddComponent<MergedSource>();
+            }
         }
 
         var random = new Random(seed * 7919);

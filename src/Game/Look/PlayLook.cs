@@ -2,20 +2,23 @@ using QiaoKuai.Engine;
 using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Game.Audio;
 using QiaoKuai.Game.Foundation;
-using QiaoKuai.Game.Scenes;
 using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.Game.Look;
 
 /// <summary>
 /// Gives a level its world's look and music while its play copy is up: the world's sky, sun (colour, strength and
-/// angle), ambient light and fog, its variation of the theme, and the sea under the land far below the path. When
-/// the last play copy goes, the look and theme from before the first come back (the menu's island on its shallow
-/// sea). A retry's fresh copy starts before the old one goes, so the look never flickers back.
+/// angle), ambient light and fog, and its variation of the theme. When the last play copy goes, the look and
+/// theme from before the first come back (the menu's island on its shallow sea). A retry's fresh copy starts
+/// before the old one goes, so the look never flickers back.
 /// </summary>
 public sealed class PlayLook : Behaviour
 {
-    public float SeaHeight = PlayTemplate.LandHeight - 2f;
+    /// <summary>
+    /// No flat sea while a level plays: the world's far ground (laid by the level's dressing) covers everything
+    /// below out past the far clip, and a sea under it would only be drawn over.
+    /// </summary>
+    public float? SeaHeight;
 
     /// <summary>Sun shadows reach over the level, not down to the land far below, which would only pay for them.</summary>
     public float ShadowDistance = 42f;
