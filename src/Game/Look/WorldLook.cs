@@ -3,19 +3,6 @@ using QiaoKuai.Engine.Rendering;
 
 namespace QiaoKuai.Game.Look;
 
-/// <summary>What lies far below a world's levels.</summary>
-public enum GroundKind
-{
-    /// <summary>Green hills standing in a sea with rolling waves.</summary>
-    HillsAndSea,
-
-    /// <summary>Sand dunes in long ridges.</summary>
-    Dunes,
-
-    /// <summary>A snowfield of soft drifts.</summary>
-    Snowfield,
-}
-
 /// <summary>
 /// One world's look: its sky and sun, its fog and ambient light, the ground far below, the colours of the level's
 /// tiles and blocks, the dressing it places, its music and the tint of its page in the level select. The sun's

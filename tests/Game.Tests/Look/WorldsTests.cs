@@ -192,4 +192,25 @@ public class WorldsTests
         Assert.True(themes[2].Length > themes[0].Length);
         Assert.Same(themes[1], Audio.MusicTracks.WorldTheme(fx.World, 1, 0, 1, 0));
     }
+
+    [Fact]
+    public void ALevelOfTheDunes_PlaysTheDunesTheme_AndTheMenuGetsTheThemeBack()
+    {
+        using var fx = new ScreensWorld(levels: 16);
+        var meadow = Audio.MusicTracks.For(fx.World).Tracks[0];
+        var dunes = Worlds.All[1];
+        fx.EnterLevel(9);
+        fx.UntilBuilt();
+
+        var theme = Audio.MusicTracks.WorldTheme(fx.World, 1, dunes.Transpose, dunes.Tempo, dunes.LeadVoice);
+        Assert.Same(theme, Musice_BaoLiu.Theme(fx.World));
+        Assert.Same(theme, Musice_BaoLiu.audio!.Clip);
+
+        ScreensWorld.Press(fx.Copy, "ZanTing");
+        fx.Tick();
+        fx.Buttons.FanHui(0);
+        fx.Tick(2);
+        Assert.Same(meadow, Musice_BaoLiu.Theme(fx.World));
+        Assert.Same(meadow, Musice_BaoLiu.audio!.Clip);
+    }
 }
