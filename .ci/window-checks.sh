@@ -88,7 +88,7 @@ if command -v xdotool >/dev/null 2>&1; then
   DISPLAY=":$display" xdotool mousemove 640 400 click 1
   wait "$app"
   echo "window-checks: click ($out/click.png)"
-  python3 .ci/screen_regions.py "$out/click.png" "level-select-band:400,95,880,165:blue:0.6" "level-1:265,210,415,345:orange:0.5"
+  python3 .ci/screen_regions.py "$out/click.png" "level-select-band:400,95,880,165:green:0.6" "level-1:265,210,415,345:orange:0.5"
 else
   echo "window-checks: no xdotool here; the short-click check is skipped"
 fi
