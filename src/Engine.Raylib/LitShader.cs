@@ -1,4 +1,5 @@
 using System.Numerics;
+using LightPick = QiaoKuai.Engine.Rendering.LightPick;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,16 +7,18 @@ namespace QiaoKuai.Engine.Raylib;
 
 /// <summary>
 /// Which build of the 3D view's shader: per-instance matrices, how many shadow-map taps (0 for none), the grass
-/// sway, and whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
-/// dearest step).
+/// sway, whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
+/// dearest step), and whether point lights reach the draw (only then does a pixel pay for them).
 /// </summary>
-internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured);
+internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured, bool Lamps = false);
 
 /// <summary>
-/// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, the sun's shadow
-/// map sampled with depth compare (each tap already filters 2×2 texels; four taps soften the edge further), texture
-/// offset and scale, linear distance fog, an unlit mode for shadow discs and the sky, and for grass a sway that
-/// reads the global position array. Flat shading comes from the meshes' face normals.
+/// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, up to four point
+/// lights a draw (picked from the frame's list by index, worked out per pixel in the variant for draws a lamp
+/// reaches; the sun's shadow does not dim them), the sun's shadow map sampled with depth compare (each tap already filters 2×2 texels; four taps soften
+/// the edge further), texture offset and scale, linear distance fog, an unlit mode for shadow discs and the sky,
+/// and for grass a sway that reads the global position array. Flat shading comes from the meshes' face normals;
+/// the sun and the ambient light are worked out per vertex, where the software rasteriser pays least for them.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -54,6 +57,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec3 shadowReach;
         out vec3 fragShadow;
+        #endif
+        #ifdef LAMPS
+        out vec3 fragNormal;
         #endif
         #ifdef GRASS
         uniform float _Time;
@@ -94,6 +100,9 @@ internal sealed class LitShader : IDisposable
             fragColor = vertexColor;
             // Faces are flat, so light worked out at their corners is the light all over them.
             vec3 n = normalize(normalMatrix * vertexNormal);
+        #ifdef LAMPS
+            fragNormal = n;
+        #endif
             if (unlit == 0)
             {
                 fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -130,6 +139,35 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        #ifdef LAMPS
+        // The frame's point lights: position and 1 / range², colour times intensity; a draw picks up to four.
+        uniform vec4 pointPlace[16];
+        uniform vec3 pointColour[16];
+        uniform ivec4 pointPick;
+        in vec3 fragNormal;
+        // Per pixel: a lamp's pool is smaller than the faces it falls on. Smooth to nothing at the range; faces
+        // turned away keep a little, as from the light about them. Not shadowed: the sun casts the only shadows.
+        vec3 lampLight()
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                int k = pointPick[i];
+                if (k < 0)
+                {
+                    break;
+                }
+
+                vec3 toLight = pointPlace[k].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                float fall = max(1.0 - d2 * pointPlace[k].w, 0.0);
+                float facing = max(dot(fragNormal, toLight) * inversesqrt(max(d2, 1e-4)), 0.0);
+                sum += pointColour[k] * (fall * fall * (0.2 + 0.8 * facing));
+            }
+
+            return sum;
+        }
+        #endif
         #if SHADOW_TAPS > 0
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowShape;
@@ -171,6 +209,9 @@ internal sealed class LitShader : IDisposable
                 sun *= sunLight(d);
             }
         #endif
+        #ifdef LAMPS
+            sun += lampLight();
+        #endif
             vec3 color = base.rgb * (fragAmbient + sun);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
@@ -194,7 +235,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _positionCount;
     private readonly int _positions;
     private readonly int _grassWind;
+    private readonly int _pointPlace;
+    private readonly int _pointColour;
+    private readonly int _pointPick;
     private Vector4 _lastTexST = new(float.NaN);
+    private LightPick? _lastPick;
     private int _lastUnlit = -1;
     private Vector4 _lastGrass = new(float.NaN);
 
@@ -205,6 +250,7 @@ internal sealed class LitShader : IDisposable
             + (variant.Instanced ? "#define INSTANCED\n" : "")
             + (variant.Grass ? "#define GRASS\n" : "")
             + (variant.Textured ? "#define TEXTURED\n" : "")
+            + (variant.Lamps ? "#define LAMPS\n" : "")
             + $"#define SHADOW_TAPS {variant.ShadowTaps}\n";
         Shader = LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         IsLit = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -244,6 +290,9 @@ internal sealed class LitShader : IDisposable
         _positionCount = GetShaderLocation(Shader, "_PositionArray");
         _positions = GetShaderLocation(Shader, "_Positions");
         _grassWind = GetShaderLocation(Shader, "grassWind");
+        _pointPlace = GetShaderLocation(Shader, "pointPlace");
+        _pointColour = GetShaderLocation(Shader, "pointColour");
+        _pointPick = GetShaderLocation(Shader, "pointPick");
         if (IsLit && variant.ShadowTaps > 0)
         {
             unsafe
@@ -279,6 +328,11 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogRange, frame.FogRange, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _viewPos, frame.ViewPosition, ShaderUniformDataType.Vec3);
+        if (Variant.Lamps && frame.PointCount > 0 && _pointPlace >= 0)
+        {
+            SetShaderValueV(Shader, _pointPlace, frame.PointPlaces, ShaderUniformDataType.Vec4, frame.PointCount);
+            SetShaderValueV(Shader, _pointColour, frame.PointColours, ShaderUniformDataType.Vec3, frame.PointCount);
+        }
         if (Variant.ShadowTaps > 0)
         {
             SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
@@ -307,8 +361,8 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>Per draw; values that did not change are not sent again.</summary>
-    public void SetDraw(Vector4 texST, bool unlit)
+    /// <summary>Per draw; values that did not change are not sent again. The pick's indices are into this frame's lights.</summary>
+    public void SetDraw(Vector4 texST, bool unlit, LightPick lights)
     {
         if (!IsLit)
         {
@@ -326,6 +380,13 @@ internal sealed class LitShader : IDisposable
         {
             _lastUnlit = u;
             SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
+        }
+
+        if (Variant.Lamps && _lastPick != lights && _pointPick >= 0)
+        {
+            _lastPick = lights;
+            Span<int> pick = [lights.A, lights.B, lights.C, lights.D];
+            SetShaderValueV(Shader, _pointPick, pick, ShaderUniformDataType.IVec4, 1);
         }
     }
 
@@ -353,4 +414,7 @@ internal readonly record struct FrameLighting(
     Vector4 ShadowShape,
     float Time,
     float PositionCount,
-    Vector4[] Positions);
+    Vector4[] Positions,
+    Vector4[] PointPlaces,
+    Vector3[] PointColours,
+    int PointCount);

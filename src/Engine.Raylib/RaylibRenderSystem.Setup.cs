@@ -87,7 +87,7 @@ public sealed partial class RaylibRenderSystem
         _target!.Begin(Msaa, GetRenderWidth(), GetRenderHeight());
         var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
         _frame++;
-        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
+        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, [], _pointPlaces, _pointColours, 0);
         _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         DrawRectangleGradientV(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 255));
         BeginMode3D(view);
