@@ -48,18 +48,21 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform int unlit;
+        uniform vec4 colDiffuse;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
+        // The colour times the light the sun's shadow does not dim (all of it without shadows), and its alpha:
+        // a pixel then has fewer values to interpolate and fewer products to form.
+        out vec4 fragLit;
         #if SHADOW_TAPS > 0
         uniform mat4 lightVP;
         uniform vec3 shadowReach;
+        out vec3 fragSunLit;
         out vec3 fragShadow;
         #endif
         #ifdef LAMPS
         out vec3 fragNormal;
+        out vec3 fragTint;
         #endif
         #ifdef GRASS
         uniform float _Time;
@@ -97,22 +100,26 @@ internal sealed class LitShader : IDisposable
         #endif
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
+            vec4 tint = colDiffuse * vertexColor;
             // Faces are flat, so light worked out at their corners is the light all over them.
             vec3 n = normalize(normalMatrix * vertexNormal);
-        #ifdef LAMPS
-            fragNormal = n;
-        #endif
+            vec3 ambient = vec3(1.0);
+            vec3 sun = vec3(0.0);
             if (unlit == 0)
             {
-                fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-                fragSun = lightColor * max(dot(n, lightDir), 0.0);
+                ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                sun = lightColor * max(dot(n, lightDir), 0.0);
             }
-            else
-            {
-                fragAmbient = vec3(1.0);
-                fragSun = vec3(0.0);
-            }
+        #if SHADOW_TAPS > 0
+            fragLit = vec4(tint.rgb * ambient, tint.a);
+            fragSunLit = tint.rgb * sun;
+        #else
+            fragLit = vec4(tint.rgb * (ambient + sun), tint.a);
+        #endif
+        #ifdef LAMPS
+            fragNormal = n;
+            fragTint = tint.rgb;
+        #endif
         #if SHADOW_TAPS > 0
             // Pushed out along the normal by about a texel so that lit faces do not shade themselves.
             vec4 shadow = lightVP * vec4(world.xyz + n * shadowReach.x, 1.0);
@@ -131,11 +138,8 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
+        in vec4 fragLit;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
@@ -145,6 +149,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 pointColour[16];
         uniform ivec4 pointPick;
         in vec3 fragNormal;
+        in vec3 fragTint;
         // Per pixel: a lamp's pool is smaller than the faces it falls on. Smooth to nothing at the range; faces
         // turned away keep a little, as from the light about them. Not shadowed: the sun casts the only shadows.
         vec3 lampLight()
@@ -172,6 +177,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowShape;
         uniform vec3 shadowReach;
+        in vec3 fragSunLit;
         in vec3 fragShadow;
         // Per pixel, not per vertex: a floor's corners lie far beyond the shadows' reach.
         float sunLight(float distance)
@@ -196,25 +202,25 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
             float d = length(fragPosition - viewPos);
-            vec3 sun = fragSun;
+            vec3 color = fragLit.rgb;
         #if SHADOW_TAPS > 0
-            if (sun.r + sun.g + sun.b > 0.0)
+            if (fragSunLit.r + fragSunLit.g + fragSunLit.b > 0.0)
             {
-                sun *= sunLight(d);
+                color += fragSunLit * sunLight(d);
             }
         #endif
         #ifdef LAMPS
-            sun += lampLight();
+            color += fragTint * lampLight();
         #endif
-            vec3 color = base.rgb * (fragAmbient + sun);
+            float alpha = fragLit.a;
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            color *= texel.rgb;
+            alpha *= texel.a;
+        #endif
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
 
