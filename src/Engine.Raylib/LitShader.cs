@@ -182,7 +182,7 @@ internal sealed class LitShader : IDisposable
         // Per pixel, not per vertex: a floor's corners lie far beyond the shadows' reach.
         float sunLight(float distance)
         {
-            float fade = clamp((shadowReach.z - distance) / max(shadowReach.z - shadowReach.y, 0.001), 0.0, 1.0);
+            float fade = clamp((shadowReach.z - distance) * shadowReach.y, 0.0, 1.0);
             if (fade <= 0.0 || any(lessThan(fragShadow.xy, vec2(0.0))) || any(greaterThan(fragShadow.xy, vec2(1.0))))
             {
                 return 1.0;
@@ -219,7 +219,7 @@ internal sealed class LitShader : IDisposable
             color *= texel.rgb;
             alpha *= texel.a;
         #endif
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
@@ -332,7 +332,9 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _ambientEquator, frame.Equator, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _ambientGround, frame.Ground, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogRange, frame.FogRange, ShaderUniformDataType.Vec2);
+        // Divisions by values the whole frame shares are made once here, not in every pixel.
+        var fog = new Vector2(frame.FogRange.X, 1f / MathF.Max(frame.FogRange.Y - frame.FogRange.X, 0.001f));
+        SetShaderValue(Shader, _fogRange, fog, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _viewPos, frame.ViewPosition, ShaderUniformDataType.Vec3);
         if (Variant.Lamps && frame.PointCount > 0 && _pointPlace >= 0)
         {
@@ -342,7 +344,9 @@ internal sealed class LitShader : IDisposable
         if (Variant.ShadowTaps > 0)
         {
             SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
-            SetShaderValue(Shader, _shadowReach, frame.ShadowReach, ShaderUniformDataType.Vec3);
+            var reach = frame.ShadowReach;
+            var fade = new Vector3(reach.X, 1f / MathF.Max(reach.Z - reach.Y, 0.001f), reach.Z);
+            SetShaderValue(Shader, _shadowReach, fade, ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _shadowShape, frame.ShadowShape, ShaderUniformDataType.Vec4);
         }
 
