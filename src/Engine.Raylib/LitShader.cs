@@ -14,8 +14,8 @@ internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bo
 
 /// <summary>
 /// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, up to four point
-/// lights a draw (picked from the frame's list by index, worked out per pixel in the variant for draws a lamp
-/// reaches; the sun's shadow does not dim them), the sun's shadow map sampled with depth compare (each tap already filters 2×2 texels; four taps soften
+/// lights a draw (sent with the draw, worked out per pixel in the variant for draws a lamp reaches; the sun's
+/// shadow does not dim them), the sun's shadow map sampled with depth compare (each tap already filters 2×2 texels; four taps soften
 /// the edge further), texture offset and scale, linear distance fog, an unlit mode for shadow discs and the sky,
 /// and for grass a sway that reads the global position array. Flat shading comes from the meshes' face normals;
 /// the sun and the ambient light are worked out per vertex, where the software rasteriser pays least for them.
@@ -144,10 +144,11 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         #ifdef LAMPS
-        // The frame's point lights: position and 1 / range², colour times intensity; a draw picks up to four.
-        uniform vec4 pointPlace[16];
-        uniform vec3 pointColour[16];
-        uniform ivec4 pointPick;
+        // The draw's point lights, nearest first: position and 1 / range², colour times intensity. Sent per draw
+        // rather than picked from the frame's list by index, so each pixel reads them at fixed places.
+        uniform vec4 lampPlace[4];
+        uniform vec3 lampColour[4];
+        uniform int lampCount;
         in vec3 fragNormal;
         in vec3 fragTint;
         // Per pixel: a lamp's pool is smaller than the faces it falls on. Smooth to nothing at the range; faces
@@ -157,17 +158,16 @@ internal sealed class LitShader : IDisposable
             vec3 sum = vec3(0.0);
             for (int i = 0; i < 4; i++)
             {
-                int k = pointPick[i];
-                if (k < 0)
+                if (i >= lampCount)
                 {
                     break;
                 }
 
-                vec3 toLight = pointPlace[k].xyz - fragPosition;
+                vec3 toLight = lampPlace[i].xyz - fragPosition;
                 float d2 = dot(toLight, toLight);
-                float fall = max(1.0 - d2 * pointPlace[k].w, 0.0);
+                float fall = max(1.0 - d2 * lampPlace[i].w, 0.0);
                 float facing = max(dot(fragNormal, toLight) * inversesqrt(max(d2, 1e-4)), 0.0);
-                sum += pointColour[k] * (fall * fall * (0.2 + 0.8 * facing));
+                sum += lampColour[i] * (fall * fall * (0.2 + 0.8 * facing));
             }
 
             return sum;
@@ -241,9 +241,14 @@ internal sealed class LitShader : IDisposable
     private readonly int _positionCount;
     private readonly int _positions;
     private readonly int _grassWind;
-    private readonly int _pointPlace;
-    private readonly int _pointColour;
-    private readonly int _pointPick;
+    private readonly int _lampPlace;
+    private readonly int _lampColour;
+    private readonly int _lampCount;
+    private readonly Vector4[] _drawPlaces = new Vector4[4];
+    private readonly Vector3[] _drawColours = new Vector3[4];
+    private Vector4[] _framePlaces = [];
+    private Vector3[] _frameColours = [];
+    private int _pickFrame = -1;
     private Vector4 _lastTexST = new(float.NaN);
     private LightPick? _lastPick;
     private int _lastUnlit = -1;
@@ -296,9 +301,9 @@ internal sealed class LitShader : IDisposable
         _positionCount = GetShaderLocation(Shader, "_PositionArray");
         _positions = GetShaderLocation(Shader, "_Positions");
         _grassWind = GetShaderLocation(Shader, "grassWind");
-        _pointPlace = GetShaderLocation(Shader, "pointPlace");
-        _pointColour = GetShaderLocation(Shader, "pointColour");
-        _pointPick = GetShaderLocation(Shader, "pointPick");
+        _lampPlace = GetShaderLocation(Shader, "lampPlace");
+        _lampColour = GetShaderLocation(Shader, "lampColour");
+        _lampCount = GetShaderLocation(Shader, "lampCount");
         if (IsLit && variant.ShadowTaps > 0)
         {
             unsafe
@@ -336,11 +341,10 @@ internal sealed class LitShader : IDisposable
         var fog = new Vector2(frame.FogRange.X, 1f / MathF.Max(frame.FogRange.Y - frame.FogRange.X, 0.001f));
         SetShaderValue(Shader, _fogRange, fog, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _viewPos, frame.ViewPosition, ShaderUniformDataType.Vec3);
-        if (Variant.Lamps && frame.PointCount > 0 && _pointPlace >= 0)
-        {
-            SetShaderValueV(Shader, _pointPlace, frame.PointPlaces, ShaderUniformDataType.Vec4, frame.PointCount);
-            SetShaderValueV(Shader, _pointColour, frame.PointColours, ShaderUniformDataType.Vec3, frame.PointCount);
-        }
+        // The lamps breathe: this frame's values go out again with the first draw that needs them.
+        _framePlaces = frame.PointPlaces;
+        _frameColours = frame.PointColours;
+        _pickFrame = -1;
         if (Variant.ShadowTaps > 0)
         {
             SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
@@ -392,11 +396,23 @@ internal sealed class LitShader : IDisposable
             SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
         }
 
-        if (Variant.Lamps && _lastPick != lights && _pointPick >= 0)
+        if (Variant.Lamps && (_lastPick != lights || _pickFrame != FrameStamp) && _lampPlace >= 0)
         {
             _lastPick = lights;
-            Span<int> pick = [lights.A, lights.B, lights.C, lights.D];
-            SetShaderValueV(Shader, _pointPick, pick, ShaderUniformDataType.IVec4, 1);
+            _pickFrame = FrameStamp;
+            var count = lights.Count;
+            for (var i = 0; i < count; i++)
+            {
+                _drawPlaces[i] = _framePlaces[lights[i]];
+                _drawColours[i] = _frameColours[lights[i]];
+            }
+
+            SetShaderValue(Shader, _lampCount, count, ShaderUniformDataType.Int);
+            if (count > 0)
+            {
+                SetShaderValueV(Shader, _lampPlace, _drawPlaces, ShaderUniformDataType.Vec4, count);
+                SetShaderValueV(Shader, _lampColour, _drawColours, ShaderUniformDataType.Vec3, count);
+            }
         }
     }
 
