@@ -48,19 +48,28 @@ public static class NightTestScene
         light.Intensity = 0.22f;
 
         RendererTestScene.AddCamera(world, new Vector3(0f, 6f, -9f), new Vector3(0f, 0.5f, 5f));
-        RendererTestScene.Block(world, "Ground", new Vector3(0f, -0.5f, 10f), new Vector3(200f, 1f, 200f), Grass)
-            .GetComponent<MeshRenderer>()!.CastShadow = false;
+        // The ground in squares of a merged cell's size, as a level's land is drawn: each square is lit by the lamps
+        // that reach it, and those no lamp reaches pay nothing for them.
+        var ground = new Material(Grass) { Name = "Ground" };
+        for (var gx = -6; gx < 6; gx++)
+        {
+            for (var gz = -4; gz < 8; gz++)
+            {
+                var square = RendererTestScene.Block(world, "Ground", new Vector3((gx * 16f) + 8f, -0.5f, (gz * 16f) + 8f), new Vector3(16f, 1f, 16f), ground);
+                square.GetComponent<MeshRenderer>()!.CastShadow = false;
+            }
+        }
 
-        // Stones a step apart along a gentle S, a lamp every fourth stone on alternate sides.
+        // Stones a step apart along a gentle S, a lamp every sixth stone on alternate sides (no square of ground has more than four lamps in reach).
         for (var i = 0; i < 28; i++)
         {
             var z = -3f + (i * 1.1f);
             var x = MathF.Sin(z * 0.25f) * 2.5f;
             RendererTestScene.Block(world, "Stone " + i, new Vector3(x, 0.1f, z), new Vector3(1f, 0.2f, 1f), Stone);
-            if (i % 4 == 1)
+            if (i % 6 == 1)
             {
                 var lamp = DecorTemplates.BuildDengZhu();
-                lamp.Transform.Position = new Vector3(x + (i % 8 == 1 ? 1.2f : -1.2f), 0f, z);
+                lamp.Transform.Position = new Vector3(x + (i % 12 == 1 ? 1.2f : -1.2f), 0f, z);
                 world.Spawn(lamp);
             }
         }

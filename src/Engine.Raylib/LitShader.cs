@@ -8,9 +8,10 @@ namespace QiaoKuai.Engine.Raylib;
 /// <summary>
 /// Which build of the 3D view's shader: per-instance matrices, how many shadow-map taps (0 for none), the grass
 /// sway, whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
-/// dearest step), and whether point lights reach the draw (only then does a pixel pay for them).
+/// dearest step), and how many point lights reach the draw (0 to 4: a pixel pays for those and no more, in a loop
+/// of fixed length that reads each lamp at a fixed place).
 /// </summary>
-internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured, bool Lamps = false);
+internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured, int Lamps = 0);
 
 /// <summary>
 /// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, up to four point
@@ -146,9 +147,8 @@ internal sealed class LitShader : IDisposable
         #ifdef LAMPS
         // The draw's point lights, nearest first: position and 1 / range², colour times intensity. Sent per draw
         // rather than picked from the frame's list by index, so each pixel reads them at fixed places.
-        uniform vec4 lampPlace[4];
-        uniform vec3 lampColour[4];
-        uniform int lampCount;
+        uniform vec4 lampPlace[LAMPS];
+        uniform vec3 lampColour[LAMPS];
         in vec3 fragNormal;
         in vec3 fragTint;
         // Per pixel: a lamp's pool is smaller than the faces it falls on. Smooth to nothing at the range; faces
@@ -156,13 +156,8 @@ internal sealed class LitShader : IDisposable
         vec3 lampLight()
         {
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < LAMPS; i++)
             {
-                if (i >= lampCount)
-                {
-                    break;
-                }
-
                 vec3 toLight = lampPlace[i].xyz - fragPosition;
                 float d2 = dot(toLight, toLight);
                 float fall = max(1.0 - d2 * lampPlace[i].w, 0.0);
@@ -243,7 +238,6 @@ internal sealed class LitShader : IDisposable
     private readonly int _grassWind;
     private readonly int _lampPlace;
     private readonly int _lampColour;
-    private readonly int _lampCount;
     private readonly Vector4[] _drawPlaces = new Vector4[4];
     private readonly Vector3[] _drawColours = new Vector3[4];
     private Vector4[] _framePlaces = [];
@@ -261,7 +255,7 @@ internal sealed class LitShader : IDisposable
             + (variant.Instanced ? "#define INSTANCED\n" : "")
             + (variant.Grass ? "#define GRASS\n" : "")
             + (variant.Textured ? "#define TEXTURED\n" : "")
-            + (variant.Lamps ? "#define LAMPS\n" : "")
+            + (variant.Lamps > 0 ? $"#define LAMPS {variant.Lamps}\n" : "")
             + $"#define SHADOW_TAPS {variant.ShadowTaps}\n";
         Shader = LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         IsLit = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -303,7 +297,6 @@ internal sealed class LitShader : IDisposable
         _grassWind = GetShaderLocation(Shader, "grassWind");
         _lampPlace = GetShaderLocation(Shader, "lampPlace");
         _lampColour = GetShaderLocation(Shader, "lampColour");
-        _lampCount = GetShaderLocation(Shader, "lampCount");
         if (IsLit && variant.ShadowTaps > 0)
         {
             unsafe
@@ -396,18 +389,17 @@ internal sealed class LitShader : IDisposable
             SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
         }
 
-        if (Variant.Lamps && (_lastPick != lights || _pickFrame != FrameStamp) && _lampPlace >= 0)
+        if (Variant.Lamps > 0 && (_lastPick != lights || _pickFrame != FrameStamp) && _lampPlace >= 0)
         {
             _lastPick = lights;
             _pickFrame = FrameStamp;
-            var count = lights.Count;
+            var count = Math.Min(lights.Count, Variant.Lamps);
             for (var i = 0; i < count; i++)
             {
                 _drawPlaces[i] = _framePlaces[lights[i]];
                 _drawColours[i] = _frameColours[lights[i]];
             }
 
-            SetShaderValue(Shader, _lampCount, count, ShaderUniformDataType.Int);
             if (count > 0)
             {
                 SetShaderValueV(Shader, _lampPlace, _drawPlaces, ShaderUniformDataType.Vec4, count);

@@ -420,7 +420,7 @@ public sealed partial class RaylibRenderSystem : WorldSystem
     private LitShader Use(bool instanced, EngineMaterial material, bool shaded, LightPick lights)
     {
         var unlit = ShaderNames.IsUnlit(material.Shader);
-        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null, !unlit && lights.Count > 0));
+        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null, unlit ? 0 : lights.Count));
         if (shader.FrameStamp != _frame)
         {
             shader.FrameStamp = _frame;
