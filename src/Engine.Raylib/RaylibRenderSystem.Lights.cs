@@ -10,9 +10,6 @@ public sealed partial class RaylibRenderSystem
     private readonly Vector4[] _pointPlaces = new Vector4[PointLightSet.PerFrame];
     private readonly Vector3[] _pointColours = new Vector3[PointLightSet.PerFrame];
 
-    /// <summary>The frame's lights, nearest the camera first, for <see cref="LitShader.SetFrame"/>.</summary>
-    public PointLightSet PointLights => _pointLights;
-
     /// <summary>Writes the gathered lights mirrored for OpenGL, with 1 / range² for the falloff; returns how many.</summary>
     private int FillPointLights()
     {

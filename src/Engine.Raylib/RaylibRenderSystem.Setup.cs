@@ -96,6 +96,8 @@ public sealed partial class RaylibRenderSystem
         var flat = new EngineMaterial(Color.White);
         DrawSubMesh(gpu, 0, flat, model, receive: true);
         DrawSubMesh(gpu, 0, flat, model, receive: false);
+        // What the island's lamp lights, before its scenery merges and the shadows come.
+        DrawSubMesh(gpu, 0, flat, model, receive: false, new LightPick(0, -1, -1, -1));
         // The island's grass, in the shadows' reach.
         DrawSubMesh(gpu, 0, new EngineMaterial(Color.White, ShaderNames.Grass), model, receive: true);
 
