@@ -89,9 +89,10 @@ internal sealed class ShadowMapPass : IDisposable
     }
 
     /// <summary>
-    /// The depth texture to sample this frame, 0 before the first successful pass: a copy of the frame's map, never
-    /// drawn into. The software rasteriser ends its scene at every draw that samples a texture a recent scene drew
-    /// into, and waits for it, so sampling the frame's map itself cut the view into many scenes a frame.
+    /// The depth texture to sample this frame, 0 before the first successful pass: a copy of the frame's map that no
+    /// scene draws into. Sampling the frame's map itself, which the frame's shadow scene has just drawn into, made the
+    /// software rasteriser end the view's scene and wait at its draws (about 5 ms a frame of the window's thread on
+    /// level 8, and three times the scenes a frame); the copy waits once, for the few movers, before the view starts.
     /// </summary>
     public uint DepthTexture => _sampledDepth;
 
