@@ -1,5 +1,6 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Storage;
+using QiaoKuai.Engine.UI;
 using QiaoKuai.Game.Foundation;
 
 namespace QiaoKuai.Game.Screens;
@@ -18,6 +19,13 @@ public enum ColourVision
 
     /// <summary>Blue-yellow: blue and green, yellow and pink run together.</summary>
     Tritan,
+}
+
+/// <summary>The language the game's texts are shown in: its own Chinese, or English from the table beside them.</summary>
+public enum GameLanguage
+{
+    Chinese,
+    English,
 }
 
 /// <summary>The help for the platforming a run can have had; the victory card names the ones used.</summary>
@@ -50,6 +58,7 @@ public sealed class AccessSettings
     private bool _toggleWalk;
     private bool _captions;
     private int _textSize = 100;
+    private GameLanguage _language;
 
     /// <summary>A shape on both pads of a teleporter pair, the channel's numeral on a switch and its bridge, the plates' own marks.</summary>
     public bool Marks
@@ -128,6 +137,16 @@ public sealed class AccessSettings
     /// <summary>Puts the text size where the renderer reads it.</summary>
     public void ApplyTextSize(World world) => Engine.UI.TextSize.Of(world).Scale = _textSize / 100f;
 
+    public GameLanguage Language
+    {
+        get => _language;
+        set => Change(ref _language, Enum.IsDefined(value) ? value : GameLanguage.Chinese);
+    }
+
+    /// <summary>Shows every text of the world, the ones on screen already included, in the chosen language.</summary>
+    public void ApplyLanguage(World world) =>
+        TextLanguage.Of(world).Use(_language == GameLanguage.English ? TextTable.English : null);
+
     /// <summary>The assists on now.</summary>
     public Assists InEffect =>
         (_gameSpeed == 80 ? Assists.Speed80 : _gameSpeed == 60 ? Assists.Speed60 : Assists.None)
@@ -198,6 +217,9 @@ public sealed class AccessSettings
         ToggleWalk = prefs.GetInt(SavedKeys.AccessToggleWalk, 0) == 1;
         Captions = prefs.GetInt(SavedKeys.AccessCaptions, 0) == 1;
         TextSize = prefs.GetInt(SavedKeys.AccessTextSize, 100);
+        Language = Enum.TryParse<GameLanguage>(prefs.GetString(SavedKeys.Language, nameof(GameLanguage.Chinese)), out var language) && Enum.IsDefined(language)
+            ? language
+            : GameLanguage.Chinese;
     }
 
     public void Save(IPreferenceStore prefs)
@@ -212,6 +234,7 @@ public sealed class AccessSettings
         prefs.SetInt(SavedKeys.AccessToggleWalk, ToggleWalk ? 1 : 0);
         prefs.SetInt(SavedKeys.AccessCaptions, Captions ? 1 : 0);
         prefs.SetInt(SavedKeys.AccessTextSize, TextSize);
+        prefs.SetString(SavedKeys.Language, Language.ToString());
     }
 
     private void Change<T>(ref T field, T value)
