@@ -176,6 +176,12 @@ public static class PlayScreens
     private static void Hint(Button button, string action)
     {
         var size = ((RectTransform)button.Transform).SizeDelta;
+        // The caption keeps above the key: a larger text size grows it upward, never over the hint.
+        if (button.Transform.Find("Text") is RectTransform caption)
+        {
+            caption.SetAnchors(new Vector2(0.05f, 0.32f), new Vector2(0.95f, 0.98f));
+        }
+
         var hint = Label("AnJian", button.Transform, "", MathF.Max(30f, size.Y * 0.17f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.08f), new Vector2(size.X, size.Y * 0.24f));
         hint.ShadowColor = TextShadow;
         hint.SceneObject.AddComponent<KeyHint>().Action = action;

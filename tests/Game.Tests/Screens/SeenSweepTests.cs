@@ -1,5 +1,6 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
 using QiaoKuai.Game.Foundation;
 using QiaoKuai.Game.Level;
@@ -14,7 +15,8 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// Walks every panel the game opens from the title page, by pressing every button of every panel it finds (so a
 /// screen added later is swept without being listed here), and checks on each what the player sees at 1280×720:
 /// the panel and its main action are seen, the focus is inside it and seen, arrows from the main action reach
-/// every control, its back action leaves it, and no text overflows or is drawn under 16 pixels.
+/// every control, its back action leaves it, and in both languages at every text size no text overflows, runs off
+/// the screen or over another, or is drawn under 16 pixels, and in English none is left in Chinese.
 /// </summary>
 public class SeenSweepTests(ITestOutputHelper output)
 {
@@ -354,23 +356,94 @@ public class SeenSweepTests(ITestOutputHelper output)
             }
         }
 
-        /// <summary>No seen text overflows its rectangle or is drawn under 16 pixels high.</summary>
+        /// <summary>
+        /// In each language at each text size: no seen text overflows its rectangle, is drawn under 16 pixels high,
+        /// runs off the screen or over another text, and in English none is left in Chinese.
+        /// </summary>
         private void Readable(string name, IEnumerable<Text> texts)
         {
-            foreach (var text in texts.Where(t => t.Value.Length > 0 && UiSight.IsSeen(t)))
+            var seen = texts.Where(t => t.Value.Length > 0 && UiSight.IsSeen(t)).ToList();
+            var language = TextLanguage.Of(Fx.World);
+            var size = TextSize.Of(Fx.World);
+            var (ownTranslator, ownScale) = (language.Translator, size.Scale);
+            try
             {
+                foreach (var english in new[] { false, true })
+                {
+                    language.Use(english ? TextTable.English : null);
+                    foreach (var percent in AccessSettings.TextSizes)
+                    {
+                        size.Scale = percent / 100f;
+                        Readable($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, english);
+                    }
+                }
+            }
+            finally
+            {
+                language.Use(ownTranslator);
+                size.Scale = ownScale;
+            }
+        }
+
+        private void Readable(string name, List<Text> seen, bool english)
+        {
+            var inks = new List<(Text Text, Rect Box)>();
+            foreach (var text in seen)
+            {
+                var shown = text.ShownValue;
                 var sight = UiSight.Measure(text, Font);
                 if (sight.Overflows)
                 {
-                    Fault(name, $"text {text.Name} \"{text.Value}\" overflows its rectangle");
+                    Fault(name, $"text {text.Name} \"{shown}\" overflows its rectangle");
                 }
 
                 if (sight.GlyphHeight < SmallestGlyph - 0.01f)
                 {
-                    Fault(name, $"text {text.Name} \"{text.Value}\" is {sight.GlyphHeight:0.#} px high");
+                    Fault(name, $"text {text.Name} \"{shown}\" is {sight.GlyphHeight:0.#} px high");
+                }
+
+                // The language row and the language's own name are written so a reader of either language finds them.
+                if (english && TextTable.HasCjk(shown) && shown != TextTable.English.Translate(AccessPage.LanguageRow) && !AccessSwitch.LanguageNames.Contains(shown))
+                {
+                    Fault(name, $"text {text.Name} \"{shown}\" is still in Chinese (from \"{text.Value}\")");
+                }
+
+                foreach (var box in Ink(text))
+                {
+                    if (box.XMin < -1f || box.YMin < -1f || box.XMax > Width + 1f || box.YMax > Height + 1f)
+                    {
+                        Fault(name, $"text {text.Name} \"{shown}\" runs off the screen");
+                    }
+
+                    inks.Add((text, box));
+                }
+            }
+
+            for (var i = 0; i < inks.Count; i++)
+            {
+                for (var j = i + 1; j < inks.Count; j++)
+                {
+                    var (a, b) = (inks[i], inks[j]);
+                    if (a.Text != b.Text && Overlap(a.Box, b.Box))
+                    {
+                        Fault(name, $"texts {a.Text.Name} \"{a.Text.ShownValue}\" and {b.Text.Name} \"{b.Text.ShownValue}\" are drawn over each other");
+                    }
                 }
             }
         }
+
+        /// <summary>Where the text's glyphs are drawn: one box a line, as the renderer places them.</summary>
+        private static IEnumerable<Rect> Ink(Text text)
+        {
+            var rect = UiSight.ScreenRect(text);
+            var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
+            var block = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font);
+            var pad = (block.LineHeight - block.FontSize) * 0.5f;
+            return block.Lines.Where(l => l.Width > 0f).Select(l => new Rect(l.X, l.Top - pad - block.FontSize, l.Width, block.FontSize));
+        }
+
+        private static bool Overlap(Rect a, Rect b) =>
+            MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 2f;
 
         /// <summary>Every control of the panel is reached by arrow keys from the main action.</summary>
         private void Reachable(UiPanel panel, string name, Selectable main, EventSystem events)
