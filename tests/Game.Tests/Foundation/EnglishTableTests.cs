@@ -86,7 +86,8 @@ public class EnglishTableTests
     [InlineData("第 3 项（木门）：位置或大小超出了范围。", "Entry 3 (Wooden door): its position or size is out of range.")]
     [InlineData("-0.8 秒", "-0.8 s")]
     [InlineData("第 12 关", "Level 12")]
-    [InlineData("第 3 关 · 开关", "Level 3 · Switches")]
+    [InlineData("第 3 关 缺少的把手", "Level 3: The missing handle")]
+    [InlineData("三星 11 秒内 · 两星 18 秒内", "3 stars under 11 s · 2 stars under 18 s")]
     [InlineData("Space", "Space")]
     [InlineData("从来没有这句话", "从来没有这句话")]
     public void Translate_FindsWholeTexts_Patterns_PiecesInsidePatterns_AndLeavesTheUnknown(string chinese, string english) =>

@@ -24,6 +24,9 @@ public class SeenSweepTests(ITestOutputHelper output)
     private const int Height = 720;
     private const float SmallestGlyph = 16f;
 
+    // What the largest text size brings every small text up to, on a 1280×720 screen.
+    private const float ReadableGlyph = 22f;
+
     // A panel shows different pages (the settings' tabs, the help's two lists): each page is swept, up to this many.
     private const int PagesPerPanel = 8;
 
@@ -368,6 +371,8 @@ public class SeenSweepTests(ITestOutputHelper output)
             var (ownTranslator, ownScale) = (language.Translator, size.Scale);
             try
             {
+                size.Scale = 1f;
+                var own = seen.ToDictionary(t => t, t => UiSight.Measure(t, Font).GlyphHeight);
                 foreach (var english in new[] { false, true })
                 {
                     language.Use(english ? TextTable.English : null);
@@ -375,6 +380,11 @@ public class SeenSweepTests(ITestOutputHelper output)
                     {
                         size.Scale = percent / 100f;
                         Readable($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, english);
+                        // The editor's tool panels are packed edge to edge; they are held to the other checks only.
+                        if (percent == AccessSettings.TextSizes.Max() && Fx.World.Scenes.Active.Name != EditorScene.SceneName)
+                        {
+                            Grown($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, own);
+                        }
                     }
                 }
             }
@@ -428,6 +438,22 @@ public class SeenSweepTests(ITestOutputHelper output)
                     {
                         Fault(name, $"texts {a.Text.Name} \"{a.Text.ShownValue}\" and {b.Text.Name} \"{b.Text.ShownValue}\" are drawn over each other");
                     }
+                }
+            }
+        }
+
+        /// <summary>
+        /// At the largest text size a small text (under <see cref="ReadableGlyph"/> at its own size) grows: to that
+        /// size, or where its place is tight by a tenth at least. A note that stays as small as it was is a box to mend.
+        /// </summary>
+        private void Grown(string name, List<Text> seen, Dictionary<Text, float> own)
+        {
+            foreach (var text in seen)
+            {
+                var height = UiSight.Measure(text, Font).GlyphHeight;
+                if (own[text] < ReadableGlyph - 0.01f && height < MathF.Min(ReadableGlyph, own[text] * 1.1f) - 0.01f)
+                {
+                    Fault(name, $"text {text.Name} \"{text.ShownValue}\" stays {height:0.#} px high (own size {own[text]:0.#} px)");
                 }
             }
         }
