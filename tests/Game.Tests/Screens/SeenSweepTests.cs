@@ -16,7 +16,7 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// screen added later is swept without being listed here), and checks on each what the player sees at 1280×720:
 /// the panel and its main action are seen, the focus is inside it and seen, arrows from the main action reach
 /// every control, its back action leaves it, and in both languages at every text size no text overflows, runs off
-/// the screen or over another, or is drawn under 16 pixels, and in English none is left in Chinese.
+/// the screen or over another, cuts a word in two, or is drawn under 16 pixels, and in English none is left in Chinese.
 /// </summary>
 public class SeenSweepTests(ITestOutputHelper output)
 {
@@ -47,7 +47,8 @@ public class SeenSweepTests(ITestOutputHelper output)
     {
         private readonly Dictionary<string, int> _pages = [];
         private readonly HashSet<string> _pressed = [];
-        private readonly string _levels = Path.Combine(Path.GetTempPath(), "qiaokuai-sweep-levels-" + Guid.NewGuid().ToString("N"));
+        // Short, as a player's own folder is: the editor's empty list shows this path and may wrap it at any point.
+        private readonly string _levels = Path.Combine(Path.GetTempPath(), "qk-sweep-" + Guid.NewGuid().ToString("N")[..8]);
         private ScreensWorld? _fx;
 
         public List<string> Faults { get; } = [];
@@ -418,6 +419,11 @@ public class SeenSweepTests(ITestOutputHelper output)
                     Fault(name, $"text {text.Name} \"{shown}\" is still in Chinese (from \"{text.Value}\")");
                 }
 
+                if (SplitWord(text) is { } split)
+                {
+                    Fault(name, $"text {text.Name} \"{shown}\" breaks the word \"{split}\" between lines");
+                }
+
                 foreach (var box in Ink(text))
                 {
                     if (box.XMin < -1f || box.YMin < -1f || box.XMax > Width + 1f || box.YMax > Height + 1f)
@@ -456,6 +462,25 @@ public class SeenSweepTests(ITestOutputHelper output)
                     Fault(name, $"text {text.Name} \"{text.ShownValue}\" stays {height:0.#} px high (own size {own[text]:0.#} px)");
                 }
             }
+        }
+
+        /// <summary>A Latin word the layout had to cut in two to fit the width, or null.</summary>
+        private static string? SplitWord(Text text)
+        {
+            var rect = UiSight.ScreenRect(text);
+            var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
+            var lines = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font).Lines;
+            var shown = text.ShownValue;
+            for (var i = 0; i + 1 < lines.Count; i++)
+            {
+                var (a, b) = (lines[i].Text, lines[i + 1].Text);
+                if (a.Length > 0 && b.Length > 0 && char.IsAsciiLetter(a[^1]) && char.IsAsciiLetter(b[0]) && shown.Contains(a + b, StringComparison.Ordinal))
+                {
+                    return a.Split(' ')[^1] + b.Split(' ')[0];
+                }
+            }
+
+            return null;
         }
 
         /// <summary>Where the text's glyphs are drawn: one box a line, as the renderer places them.</summary>
