@@ -36,9 +36,9 @@ public static class AccessPage
         Row(page, sprites, "蹲下切换", 1, 40f, AccessSetting.ToggleCrouch);
         Row(page, sprites, "慢走切换", 1, -60f, AccessSetting.ToggleWalk);
         Row(page, sprites, "语言", 1, -160f, AccessSetting.Language, LanguageRow);
-        Note(page, "ShuoMing", "传送门每对一个图形，开关和它控制的桥标着同一个数字；配色让颜色对色弱也分得开", -220f);
-        Note(page, "ShuoMing2", "柔和效果：传送时画面只轻轻变淡，到终点时镜头不再移动", -260f);
-        Note(page, "ShuoMing3", "宽松起跳：离开边缘后和落地前更久也能起跳；用过的辅助写在过关卡片上", -300f);
+        Note(page, "ShuoMing", "传送门每对一个图形，开关和它控制的桥标着同一个数字；配色让颜色对色弱也分得开", -232f);
+        Note(page, "ShuoMing2", "柔和效果：传送时画面只轻轻变淡，到终点时镜头不再移动", -268f);
+        Note(page, "ShuoMing3", "宽松起跳：离开边缘后和落地前更久也能起跳；用过的辅助写在过关卡片上", -304f);
         return page;
     }
 
@@ -51,6 +51,7 @@ public static class AccessPage
         button.SceneObject.AddComponent<AccessSwitch>().Setting = setting;
     }
 
+    // The notes keep clear of the focus ring around the bottom row's buttons.
     private static void Note(SceneObject page, string name, string text, float y) =>
         Label(name, page.Transform, text, 28f, SoftInk, Centre, new Vector2(0f, y), new Vector2(1400f, 40f));
 }
