@@ -208,18 +208,19 @@ public sealed class TextTable : ITextTranslator
             var first = _pieces[0];
             var last = _pieces[^1];
             if (!text.StartsWith(first, StringComparison.Ordinal) || !text.EndsWith(last, StringComparison.Ordinal)
-                || text.Length < first.Length + last.Length + _marks.Length)
+                || text.Length < first.Length + last.Length)
             {
                 return null;
             }
 
+            // A part may be empty (a name left out of a message); the written pieces between marks never are.
             var parts = new string[_marks.Length];
             var at = first.Length;
             var end = text.Length - last.Length;
             for (var i = 0; i < _marks.Length; i++)
             {
-                var next = i + 1 < _marks.Length ? text.IndexOf(_pieces[i + 1], at + 1, StringComparison.Ordinal) : end;
-                if (next < 0 || next <= at || next > end)
+                var next = i + 1 < _marks.Length ? text.IndexOf(_pieces[i + 1], at, StringComparison.Ordinal) : end;
+                if (next < 0 || next < at || next > end)
                 {
                     return null;
                 }
