@@ -89,7 +89,7 @@ public class EnglishTableTests
     [InlineData("第 3 关 缺少的把手", "Level 3: The missing handle")]
     [InlineData("三星 11 秒内 · 两星 18 秒内", "3 stars under 11 s · 2 stars under 18 s")]
     [InlineData("第 4 项：地砖挡在路上（第 2 项木块），把它移开或关掉。", "Entry 4: Tile is in the way (entry 2 Wooden block); move it or switch it off.")]
-    [InlineData("第 4 项：地砖挡在路上（第 2 项），把它移开或关掉。", "Entry 4: Tile is in the way (entry 2 ); move it or switch it off.")]
+    [InlineData("已保存：第 2 关（副本） · 已过关（12.0 秒）", "Saved: Level 2 (copy) · Cleared (12.0 s)")]
     [InlineData("Space", "Space")]
     [InlineData("从来没有这句话", "从来没有这句话")]
     public void Translate_FindsWholeTexts_Patterns_PiecesInsidePatterns_AndLeavesTheUnknown(string chinese, string english) =>

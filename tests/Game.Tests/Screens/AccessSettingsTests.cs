@@ -53,6 +53,11 @@ public class AccessSettingsTests
                 PressOn(down, "宽松起跳");
                 PressOn(down, "蹲下切换");
                 PressOn(down, "慢走切换");
+                PressOn(down, "语言");
+                Assert.Equal(("English", GameLanguage.English), (Caption(settings, "KaiGuan语言"), AccessSettings.Of(fx.World).Language));
+                Press(confirm);
+                Assert.Equal("中文", Caption(settings, "KaiGuan语言"));
+                Press(up);
                 PressOn(left, "声音字幕");
                 PressOn(down, "文字大小", times: 2);
                 Assert.Equal("150%", Caption(settings, "KaiGuan文字大小"));
