@@ -44,7 +44,7 @@ public enum Assists
 /// The settings that make the game playable by more people, on the 辅助 page of the settings: the shapes and
 /// numerals beside every colour that carries meaning (on by default), the colour-vision palette, and fewer
 /// flashes and less motion, and the assists for the platforming (game speed, a longer grace for jumps, crouch and
-/// walk as toggles), captions for the sounds of play, and the text size. One per
+/// walk as toggles), captions for the sounds of play, the text size and the language. One per
 /// world; <see cref="Version"/> goes up with every change, so what draws from them can follow at once.
 /// </summary>
 public sealed class AccessSettings

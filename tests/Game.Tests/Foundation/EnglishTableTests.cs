@@ -1,5 +1,6 @@
 using System.Text.Json;
 using QiaoKuai.Game.Foundation;
+using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.Game.Tests.Foundation;
 
@@ -25,7 +26,7 @@ public class EnglishTableTests
     [Fact]
     public void EveryChineseTextOfTheSource_HasItsEnglish()
     {
-        var keys = TextTable.English.Keys.Select(k => SourceTexts.Normalise(PatternMarks(k))).ToHashSet(StringComparer.Ordinal);
+        var keys = TextTable.English.Keys.Select(SourceTexts.Normalise).ToHashSet(StringComparer.Ordinal);
         var missing = new List<string>();
         var pieces = new List<string>();
         foreach (var text in SourceTexts.Chinese(RepositoryRoot.Combine("src", "Game")))
@@ -71,13 +72,13 @@ public class EnglishTableTests
         var font = File.ReadAllLines(RepositoryRoot.Combine("assets", "fonts", "WenQuanYiMicroHei-subset.codepoints.txt"))
             .Select(l => Convert.ToInt32(l.Trim(), 16)).ToHashSet();
         var bad = TextTable.English.Values
-            .Where(v => TextTable.HasCjk(v) && v != SettingsLanguageRow || v.EnumerateRunes().Any(r => r.Value >= 0x20 && !font.Contains(r.Value)))
+            .Where(v => (TextTable.HasCjk(v) && v != LanguageRow) || v.EnumerateRunes().Any(r => r.Value >= 0x20 && !font.Contains(r.Value)))
             .ToList();
         Assert.True(bad.Count == 0, "English lines with Chinese or with characters the font lacks:\n" + string.Join('\n', bad));
     }
 
     // The language row names itself in both languages, so a player who reads only one of them finds it.
-    private const string SettingsLanguageRow = "Language / 语言";
+    private static readonly string LanguageRow = TextTable.English.Translate(AccessPage.LanguageRow);
 
     [Theory]
     [InlineData("开始游戏", "Start")]
@@ -105,8 +106,6 @@ public class EnglishTableTests
         var ex = Assert.Throws<FormatException>(() => TextTable.Parse(table));
         Assert.Contains(why, ex.Message, StringComparison.Ordinal);
     }
-
-    private static string PatternMarks(string key) => key;
 
     private static string Escape(string s) => s.Replace("\n", "\\n", StringComparison.Ordinal);
 }
