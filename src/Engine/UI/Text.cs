@@ -77,13 +77,16 @@ public sealed class Text : Graphic
     // The last shown form and what it was made from, so an unchanged text costs no lookup.
     internal string? ShownFrom { get; private set; }
 
+    internal TextLanguage? ShownBy { get; private set; }
+
     internal int ShownVersion { get; private set; }
 
     internal string? Shown { get; private set; }
 
-    internal void Remember(string from, int version, string shown)
+    internal void Remember(string from, TextLanguage by, int version, string shown)
     {
         ShownFrom = from;
+        ShownBy = by;
         ShownVersion = version;
         Shown = shown;
     }

@@ -91,13 +91,14 @@ public sealed class TextLanguage
             return value;
         }
 
-        if (ReferenceEquals(value, text.ShownFrom) && text.ShownVersion == language.Version && text.Shown is { } kept)
+        // The kept form is good only for the same value, shown by the same language at the same version.
+        if (ReferenceEquals(value, text.ShownFrom) && ReferenceEquals(language, text.ShownBy) && text.ShownVersion == language.Version && text.Shown is { } kept)
         {
             return kept;
         }
 
         var shown = language.Show(value);
-        text.Remember(value, language.Version, shown);
+        text.Remember(value, language, language.Version, shown);
         return shown;
     }
 }
