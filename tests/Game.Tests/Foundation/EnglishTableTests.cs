@@ -87,7 +87,7 @@ public class EnglishTableTests
     [InlineData("第 3 项（木门）：位置或大小超出了范围。", "Entry 3 (Wooden door): its position or size is out of range.")]
     [InlineData("-0.8 秒", "-0.8 s")]
     [InlineData("第 12 关", "Level 12")]
-    [InlineData("第 3 关 缺少的把手", "Level 3: The missing handle")]
+    [InlineData("第 3 关 缺少的把手", "Level 3: Missing handle")]
     [InlineData("三星 11 秒内 · 两星 18 秒内", "3 stars under 11 s · 2 stars under 18 s")]
     [InlineData("第 4 项：地砖挡在路上（第 2 项木块），把它移开或关掉。", "Entry 4: Tile is in the way (entry 2 Wooden block); move it or switch it off.")]
     [InlineData("已保存：第 2 关（副本） · 已过关（12.0 秒）", "Saved: Level 2 (copy) · Cleared (12.0 s)")]

@@ -83,7 +83,8 @@ public class SeenSweepTests(ITestOutputHelper output)
         private void Restart(IReadOnlyList<string> path)
         {
             _fx?.Dispose();
-            _fx = new ScreensWorld(levels: 9, seed: p => p.SetInt(SavedKeys.Money, 100000));
+            // The shipped level names, so the level select shows what the player reads (in English too).
+            _fx = new ScreensWorld(levels: 9, seed: p => p.SetInt(SavedKeys.Money, 100000), levelTable: LevelTable.Value);
             _fx.World.Services.Set(new UserLevels(_levels));
             // The adverts loaded, so the buttons that show one open it.
             _fx.Sdk.AdvanceClock(30);
@@ -174,6 +175,8 @@ public class SeenSweepTests(ITestOutputHelper output)
             + "|" + string.Join(",", panel.SceneObject.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.Name.StartsWith("Hang", StringComparison.Ordinal)).Select(t => t.Value.Length > 4 ? t.Value[..4] : t.Value));
 
         private const string EscapeStep = "<Esc>";
+
+        private static readonly Lazy<string> LevelTable = new(() => File.ReadAllText(RepositoryRoot.Combine("data", "levels.json")));
 
         // What play itself opens, beside the buttons: a fall off the world and the goal reached. Each is tried on
         // every screen where a player is being played.
