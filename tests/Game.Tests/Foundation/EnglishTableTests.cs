@@ -20,7 +20,7 @@ public class EnglishTableTests
         "计数", "弹广告", "中文", "、", "；",
     ];
 
-    // Lines of these kinds only write to the log or name things for the code.
+    // Lines of these kinds only write to the log, or to the follow camera's diagnostic label, which the game never sets.
     private static readonly string[] NotShownCode = ["Log.Debug(", "Log.Info(", "Log.Warning(", "Log.Error(", "Say("];
 
     [Fact]
