@@ -50,7 +50,8 @@ public sealed class ToastLayer : IScreenLayer
         fonts.Request(shown);
         fonts.EnsureLoaded();
 
-        var size = FontSize * scale;
+        // Toasts follow the player's text size like every other text; they wrap at four fifths of the screen.
+        var size = FontSize * scale * TextSize.Of(world).Scale;
         var padX = 36f * scale;
         var padY = 18f * scale;
         var maxTextWidth = (width * 0.8f) - (2f * padX);

@@ -16,7 +16,7 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// screen added later is swept without being listed here), and checks on each what the player sees at 1280×720:
 /// the panel and its main action are seen, the focus is inside it and seen, arrows from the main action reach
 /// every control, its back action leaves it, and in both languages at every text size no text overflows, runs off
-/// the screen or over another, cuts a word in two, or is drawn under 16 pixels, and in English none is left in Chinese.
+/// the screen or over another text or a picture beside it, cuts a word in two, or is drawn under 16 pixels, and in English none is left in Chinese.
 /// </summary>
 public class SeenSweepTests(ITestOutputHelper output)
 {
@@ -370,6 +370,11 @@ public class SeenSweepTests(ITestOutputHelper output)
         private void Readable(string name, IEnumerable<Text> texts)
         {
             var seen = texts.Where(t => t.Value.Length > 0 && UiSight.IsSeen(t)).ToList();
+            // The pictures that could be drawn over: near a seen text first (cheap), then seen themselves.
+            var rects = seen.Select(UiSight.ScreenRect).ToList();
+            var pictures = Fx.World.FindObjectsOfType<Image>()
+                .Where(i => UiSight.EffectiveAlpha(i) > UiSight.AlphaThreshold && rects.Any(r => Overlap(r, i.RectTransform.GetScreenRect())) && UiSight.IsSeen(i))
+                .ToList();
             var language = TextLanguage.Of(Fx.World);
             var size = TextSize.Of(Fx.World);
             var (ownTranslator, ownScale) = (language.Translator, size.Scale);
@@ -383,7 +388,7 @@ public class SeenSweepTests(ITestOutputHelper output)
                     foreach (var percent in AccessSettings.TextSizes)
                     {
                         size.Scale = percent / 100f;
-                        Readable($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, english);
+                        Readable($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, pictures, english);
                         // The editor's tool panels are packed edge to edge; they are held to the other checks only.
                         if (percent == AccessSettings.TextSizes.Max() && Fx.World.Scenes.Active.Name != EditorScene.SceneName)
                         {
@@ -399,7 +404,7 @@ public class SeenSweepTests(ITestOutputHelper output)
             }
         }
 
-        private void Readable(string name, List<Text> seen, bool english)
+        private void Readable(string name, List<Text> seen, List<Image> pictures, bool english)
         {
             var inks = new List<(Text Text, Rect Box)>();
             foreach (var text in seen)
@@ -438,6 +443,19 @@ public class SeenSweepTests(ITestOutputHelper output)
                 }
             }
 
+            // A picture beside a text (a coin before an amount) is not drawn over; one behind it holds it whole.
+            foreach (var (text, box) in inks)
+            {
+                foreach (var picture in pictures)
+                {
+                    var rect = picture.RectTransform.GetScreenRect();
+                    if (!text.Transform.IsChildOf(picture.Transform) && Overlap(rect, box) && !Contains(rect, box) && !Contains(box, rect) && Area(rect) < Area(text.RectTransform.GetScreenRect()) * 4f)
+                    {
+                        Fault(name, $"text {text.Name} \"{text.ShownValue}\" is drawn over the picture {picture.Name}");
+                    }
+                }
+            }
+
             for (var i = 0; i < inks.Count; i++)
             {
                 for (var j = i + 1; j < inks.Count; j++)
@@ -470,7 +488,7 @@ public class SeenSweepTests(ITestOutputHelper output)
         /// <summary>A Latin word the layout had to cut in two to fit the width, or null.</summary>
         private static string? SplitWord(Text text)
         {
-            var rect = UiSight.ScreenRect(text);
+            var rect = text.RectTransform.GetScreenRect();
             var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
             var lines = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font).Lines;
             var shown = text.ShownValue;
@@ -489,12 +507,17 @@ public class SeenSweepTests(ITestOutputHelper output)
         /// <summary>Where the text's glyphs are drawn: one box a line, as the renderer places them.</summary>
         private static IEnumerable<Rect> Ink(Text text)
         {
-            var rect = UiSight.ScreenRect(text);
+            var rect = text.RectTransform.GetScreenRect();
             var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
             var block = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font);
             var pad = (block.LineHeight - block.FontSize) * 0.5f;
             return block.Lines.Where(l => l.Width > 0f).Select(l => new Rect(l.X, l.Top - pad - block.FontSize, l.Width, block.FontSize));
         }
+
+        private static bool Contains(Rect outer, Rect inner) =>
+            inner.XMin >= outer.XMin - 1f && inner.XMax <= outer.XMax + 1f && inner.YMin >= outer.YMin - 1f && inner.YMax <= outer.YMax + 1f;
+
+        private static float Area(Rect r) => r.Width * r.Height;
 
         private static bool Overlap(Rect a, Rect b) =>
             MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 2f;
