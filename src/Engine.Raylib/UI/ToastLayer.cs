@@ -46,14 +46,16 @@ public sealed class ToastLayer : IScreenLayer
         _text.SetScreenHeight(height);
         var scale = Canvas.ComputeScaleFactor(new Vector2(width, height), Canvas.DefaultReferenceResolution, 0.5f);
         var fonts = _text.Fonts;
-        fonts.Request(toast.Text);
+        var shown = TextLanguage.Of(world).Show(toast.Text);
+        fonts.Request(shown);
         fonts.EnsureLoaded();
 
-        var size = FontSize * scale;
+        // Toasts follow the player's text size like every other text; they wrap at four fifths of the screen.
+        var size = FontSize * scale * TextSize.Of(world).Scale;
         var padX = 36f * scale;
         var padY = 18f * scale;
         var maxTextWidth = (width * 0.8f) - (2f * padX);
-        var lines = TextLayout.BreakLines(toast.Text, size, maxTextWidth, fonts);
+        var lines = TextLayout.BreakLines(shown, size, maxTextWidth, fonts);
         var textWidth = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
         var lineHeight = size * fonts.LineHeight;
         var pill = ToastQueue.Pill(width, height, textWidth + (2f * padX), (lines.Count * lineHeight) + (2f * padY));
@@ -62,7 +64,7 @@ public sealed class ToastLayer : IScreenLayer
         var raylibPill = new Rectangle(pill.X, height - pill.YMax, pill.Width, pill.Height);
         DrawRectangleRounded(raylibPill, 1f, 24, background);
 
-        var block = TextLayout.Layout(toast.Text, new Rect(pill.X + padX, pill.Y + padY, textWidth, lines.Count * lineHeight),
+        var block = TextLayout.Layout(shown, new Rect(pill.X + padX, pill.Y + padY, textWidth, lines.Count * lineHeight),
             size, TextAnchor.MiddleCenter, 1f, HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow, fonts);
         _text.DrawBlock(block, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(255 * toast.Alpha)), Vector2.Zero);
     }

@@ -62,7 +62,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         {
             if (e.Graphic is Text text)
             {
-                Fonts.Request(text.Value);
+                Fonts.Request(text.ShownValue);
             }
         }
 
@@ -331,7 +331,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
 
     private void DrawText(Text text, Rect rect, Color color)
     {
-        if (text.Value.Length == 0)
+        if (text.ShownValue.Length == 0)
         {
             return;
         }

@@ -71,5 +71,25 @@ public sealed class Text : Graphic
     /// <summary>Shadow offset in canvas units (x right, y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
+    /// <summary>The value as drawn, in the world's language (see <see cref="TextLanguage"/>).</summary>
+    public string ShownValue => TextLanguage.ShownOf(this);
+
+    // The last shown form and what it was made from, so an unchanged text costs no lookup.
+    internal string? ShownFrom { get; private set; }
+
+    internal TextLanguage? ShownBy { get; private set; }
+
+    internal int ShownVersion { get; private set; }
+
+    internal string? Shown { get; private set; }
+
+    internal void Remember(string from, TextLanguage by, int version, string shown)
+    {
+        ShownFrom = from;
+        ShownBy = by;
+        ShownVersion = version;
+        Shown = shown;
+    }
+
     public override string ToString() => $"{base.ToString()} \"{_value}\"";
 }

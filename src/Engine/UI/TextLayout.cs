@@ -93,6 +93,27 @@ public static class TextLayout
         return result;
     }
 
+    /// <summary>The widest run of letters and digits that lines may not break inside, at size 1.</summary>
+    private static float LongestWord(string text, IGlyphMetrics metrics)
+    {
+        var longest = 0f;
+        var word = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 0x2E80 && Rune.IsLetterOrDigit(rune))
+            {
+                word += metrics.Advance(rune.Value);
+                longest = MathF.Max(longest, word);
+            }
+            else
+            {
+                word = 0f;
+            }
+        }
+
+        return longest;
+    }
+
     /// <summary>Width of a single line of text at this size.</summary>
     public static float MeasureWidth(string text, float fontSize, IGlyphMetrics metrics)
     {
@@ -109,12 +130,14 @@ public static class TextLayout
         float lineSpacing, HorizontalWrapMode horizontal, IGlyphMetrics metrics)
     {
         var wrapWidth = horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
+        // A size that fits only by cutting a Latin word in two does not fit ("Outfits" is not "Outfi" over "ts").
+        var longestWord = LongestWord(text, metrics);
         bool Fits(float s, out List<(string, float)> lines)
         {
             lines = BreakLines(text, s, wrapWidth, metrics);
             var height = lines.Count * s * metrics.LineHeight * lineSpacing;
             var widest = lines.Count == 0 ? 0f : lines.Max(l => l.Item2);
-            return height <= rect.Height + 1e-3f && widest <= rect.Width + 1e-3f;
+            return height <= rect.Height + 1e-3f && widest <= rect.Width + 1e-3f && longestWord * s <= wrapWidth + 1e-3f;
         }
 
         if (Fits(maxSize, out var best))

@@ -37,7 +37,7 @@ public sealed class TextSize
         scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
         var grown = scale > 1f + 1e-4f;
         var smallest = text.BestFit ? text.MinFontSize : text.FontSize;
-        return TextLayout.Layout(text.Value, rect, text.FontSize * scale * pixelsPerUnit, text.Alignment, text.LineSpacing,
+        return TextLayout.Layout(text.ShownValue, rect, text.FontSize * scale * pixelsPerUnit, text.Alignment, text.LineSpacing,
             text.HorizontalOverflow, text.VerticalOverflow, metrics, text.BestFit || grown, smallest * pixelsPerUnit);
     }
 }

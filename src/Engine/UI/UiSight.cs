@@ -146,16 +146,18 @@ public static class UiSight
         ArgumentNullException.ThrowIfNull(metrics);
         var rect = ScreenRect(text);
         var scale = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
-        var block = TextLayout.Layout(text.Value, rect, text.FontSize * scale, text.Alignment, text.LineSpacing,
-            text.HorizontalOverflow, text.VerticalOverflow, metrics, text.BestFit, text.MinFontSize * scale);
-        if (text.Value.Length == 0)
+        // As the renderer lays it out: in the world's language, at the player's text size.
+        var textScale = text.World is { } world && world.Services.TryGet<TextSize>(out var sized) ? sized.Scale : 1f;
+        var block = TextSize.Layout(text, rect, scale, textScale, metrics);
+        var shown = text.ShownValue;
+        if (shown.Length == 0)
         {
             return new TextSight(false, block.FontSize, 0);
         }
 
         var size = block.FontSize;
         var wrapWidth = text.HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
-        var lines = TextLayout.BreakLines(text.Value, size, wrapWidth, metrics);
+        var lines = TextLayout.BreakLines(shown, size, wrapWidth, metrics);
         const float slack = 1f;
         var tooWide = lines.Any(l => l.Width > rect.Width + slack);
         var lineHeight = size * metrics.LineHeight * text.LineSpacing;

@@ -85,9 +85,10 @@ public static class LotteryScreen
         image.Sprite = face;
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-        var icon = Element(kaishichouJiang.IconChild, cell.Transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(70f, 70f), new Vector2(0f, 0.5f));
+        var icon = Element(kaishichouJiang.IconChild, cell.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 62f), new Vector2(0f, 0.5f));
         AddImage(icon, Color.White, sprites.Get("coin")).RaycastTarget = false;
-        Label(kaishichouJiang.TextChild, cell.Transform, "", 48f, Ink, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(120f, 80f), TextAnchor.MiddleRight);
+        // The amount keeps to the right of the icon, however large the text size draws it.
+        Label(kaishichouJiang.TextChild, cell.Transform, "", 48f, Ink, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(CellSize.X - 92f, 80f), TextAnchor.MiddleRight);
         return cell;
     }
 

@@ -150,6 +150,9 @@ public static class SavedKeys
     /// <summary>int 100, 125 or 150: the text size in per cent. Default 100.</summary>
     public const string AccessTextSize = "Settings.AccessTextSize";
 
+    /// <summary>string Chinese or English: the language the game's texts are shown in. Default Chinese.</summary>
+    public const string Language = "Settings.Language";
+
     /// <summary>Default of "SignNum": no day signed yet.</summary>
     public const int SignNumDefault = -1;
 
@@ -170,5 +173,6 @@ public static class SavedKeys
         MasterVolume, MusicVolume, EffectsVolume, MusicMuted, EffectsMuted, Fullscreen, Msaa, Shadows,
         CameraTurnSpeed, CameraInvertX, CameraInvertY, CameraFollow, Ghosts, KeyBindings, AccessMarks, AccessPalette, AccessCalm,
         AccessGameSpeed, AccessForgiving, AccessToggleCrouch, AccessToggleWalk, AccessCaptions, AccessTextSize,
+        Language,
     ];
 }

@@ -1,5 +1,6 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Storage;
+using QiaoKuai.Engine.UI;
 using QiaoKuai.Game.Foundation;
 
 namespace QiaoKuai.Game.Screens;
@@ -20,6 +21,13 @@ public enum ColourVision
     Tritan,
 }
 
+/// <summary>The language the game's texts are shown in: its own Chinese, or English from the table beside them.</summary>
+public enum GameLanguage
+{
+    Chinese,
+    English,
+}
+
 /// <summary>The help for the platforming a run can have had; the victory card names the ones used.</summary>
 [Flags]
 public enum Assists
@@ -36,7 +44,7 @@ public enum Assists
 /// The settings that make the game playable by more people, on the 辅助 page of the settings: the shapes and
 /// numerals beside every colour that carries meaning (on by default), the colour-vision palette, and fewer
 /// flashes and less motion, and the assists for the platforming (game speed, a longer grace for jumps, crouch and
-/// walk as toggles), captions for the sounds of play, and the text size. One per
+/// walk as toggles), captions for the sounds of play, the text size and the language. One per
 /// world; <see cref="Version"/> goes up with every change, so what draws from them can follow at once.
 /// </summary>
 public sealed class AccessSettings
@@ -50,6 +58,7 @@ public sealed class AccessSettings
     private bool _toggleWalk;
     private bool _captions;
     private int _textSize = 100;
+    private GameLanguage _language;
 
     /// <summary>A shape on both pads of a teleporter pair, the channel's numeral on a switch and its bridge, the plates' own marks.</summary>
     public bool Marks
@@ -128,6 +137,16 @@ public sealed class AccessSettings
     /// <summary>Puts the text size where the renderer reads it.</summary>
     public void ApplyTextSize(World world) => Engine.UI.TextSize.Of(world).Scale = _textSize / 100f;
 
+    public GameLanguage Language
+    {
+        get => _language;
+        set => Change(ref _language, Enum.IsDefined(value) ? value : GameLanguage.Chinese);
+    }
+
+    /// <summary>Shows every text of the world, the ones on screen already included, in the chosen language.</summary>
+    public void ApplyLanguage(World world) =>
+        TextLanguage.Of(world).Use(_language == GameLanguage.English ? TextTable.English : null);
+
     /// <summary>The assists on now.</summary>
     public Assists InEffect =>
         (_gameSpeed == 80 ? Assists.Speed80 : _gameSpeed == 60 ? Assists.Speed60 : Assists.None)
@@ -198,6 +217,9 @@ public sealed class AccessSettings
         ToggleWalk = prefs.GetInt(SavedKeys.AccessToggleWalk, 0) == 1;
         Captions = prefs.GetInt(SavedKeys.AccessCaptions, 0) == 1;
         TextSize = prefs.GetInt(SavedKeys.AccessTextSize, 100);
+        Language = Enum.TryParse<GameLanguage>(prefs.GetString(SavedKeys.Language, nameof(GameLanguage.Chinese)), out var language) && Enum.IsDefined(language)
+            ? language
+            : GameLanguage.Chinese;
     }
 
     public void Save(IPreferenceStore prefs)
@@ -212,6 +234,7 @@ public sealed class AccessSettings
         prefs.SetInt(SavedKeys.AccessToggleWalk, ToggleWalk ? 1 : 0);
         prefs.SetInt(SavedKeys.AccessCaptions, Captions ? 1 : 0);
         prefs.SetInt(SavedKeys.AccessTextSize, TextSize);
+        prefs.SetString(SavedKeys.Language, Language.ToString());
     }
 
     private void Change<T>(ref T field, T value)

@@ -15,6 +15,7 @@ public enum AccessSetting
     ToggleWalk,
     Captions,
     TextSize,
+    Language,
 }
 
 /// <summary>
@@ -25,6 +26,9 @@ public class AccessSwitch : Behaviour
 {
     public const string OnText = "开";
     public const string OffText = "关";
+
+    /// <summary>The languages' names, each in its own language, in the order of <see cref="GameLanguage"/>.</summary>
+    public static IReadOnlyList<string> LanguageNames { get; } = ["中文", "English"];
 
     /// <summary>The palettes' names, in the order of <see cref="ColourVision"/>.</summary>
     public static IReadOnlyList<string> PaletteNames { get; } = ["常规", "红色弱", "绿色弱", "蓝黄色弱"];
@@ -56,6 +60,7 @@ public class AccessSwitch : Behaviour
                 AccessSetting.ToggleWalk => access.ToggleWalk ? OnText : OffText,
                 AccessSetting.Captions => access.Captions ? OnText : OffText,
                 AccessSetting.TextSize => access.TextSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%",
+                AccessSetting.Language => LanguageNames[(int)access.Language],
                 _ => access.Marks ? OnText : OffText,
             };
         }
@@ -93,6 +98,10 @@ public class AccessSwitch : Behaviour
                 var sizes = AccessSettings.TextSizes;
                 access.TextSize = sizes[(sizes.ToList().IndexOf(access.TextSize) + 1) % sizes.Count];
                 access.ApplyTextSize(world);
+                break;
+            case AccessSetting.Language:
+                access.Language = (GameLanguage)(((int)access.Language + 1) % LanguageNames.Count);
+                access.ApplyLanguage(world);
                 break;
             default:
                 access.Marks = !access.Marks;

@@ -176,7 +176,15 @@ public static class PlayScreens
     private static void Hint(Button button, string action)
     {
         var size = ((RectTransform)button.Transform).SizeDelta;
-        var hint = Label("AnJian", button.Transform, "", MathF.Max(30f, size.Y * 0.17f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.08f), new Vector2(size.X, size.Y * 0.24f));
+        // The caption keeps above the key: a larger text size grows it upward, never over the hint.
+        if (button.Transform.Find("Text") is RectTransform caption)
+        {
+            caption.SetAnchors(new Vector2(0.05f, 0.32f), new Vector2(0.95f, 0.98f));
+            caption.AnchoredPosition = Vector2.Zero;
+            caption.SizeDelta = Vector2.Zero;
+        }
+
+        var hint = Label("AnJian", button.Transform, "", MathF.Max(30f, size.Y * 0.17f), Color.White, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * -0.02f), new Vector2(size.X, size.Y * 0.34f));
         hint.ShadowColor = TextShadow;
         hint.SceneObject.AddComponent<KeyHint>().Action = action;
     }
@@ -208,7 +216,7 @@ public static class PlayScreens
         var sprites = kit.Sprites;
         var top = Stretch("DingLan", kit.Canvas.Transform);
         pause = IconButton("ZanTing", top.Transform, sprites, "pause", new Vector2(0f, 1f), new Vector2(40f, -40f), 130f, DeepSky);
-        var pauseHint = Label("AnJian", pause.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -38f), new Vector2(160f, 36f));
+        var pauseHint = Label("AnJian", pause.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -48f), new Vector2(160f, 56f));
         pauseHint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
         var title = Element("BiaoTi", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(720f, 110f));
         Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
@@ -225,7 +233,7 @@ public static class PlayScreens
         var top = kit.Canvas.Transform.Find("DingLan")!;
         var back = TextButton("FanHuiBianJi", top, kit.Sprites, TestPlayReturn.ReturnText, new Vector2(0f, 1f), new Vector2(190f, -50f), new Vector2(300f, 110f), Purple);
         back.OnClick.AddListener(kit.Buttons, z => z.FanHui(0));
-        var hint = Label("AnJian", back.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(200f, 36f));
+        var hint = Label("AnJian", back.Transform, "", 30f, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(200f, 56f));
         hint.SceneObject.AddComponent<KeyHint>().Action = InputActions.Pause;
         var way = kit.Canvas.AddComponent<TestPlayReturn>();
         way.Return = back;

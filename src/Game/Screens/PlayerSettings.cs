@@ -71,6 +71,7 @@ public class PlayerSettings : Behaviour
 
         AccessSettings.Of(world).Load(prefs);
         AccessSettings.Of(world).ApplyTextSize(world);
+        AccessSettings.Of(world).ApplyLanguage(world);
         world.Input.Bindings.Load(prefs, SavedKeys.KeyBindings, world.Log);
     }
 

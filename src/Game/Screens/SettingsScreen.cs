@@ -141,7 +141,7 @@ public static class SettingsScreen
         controls.ConflictLine = Label("ChongTu", page.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, tight ? -255f : -250f), new Vector2(1440f, 56f));
         if (note is not null)
         {
-            Label("ShuoMing", page.Transform, note, 28f, SoftInk, Centre, new Vector2(200f, -305f), new Vector2(1040f, 44f));
+            Label("ShuoMing", page.Transform, note, 28f, SoftInk, Centre, new Vector2(0f, -305f), new Vector2(1440f, 44f));
         }
 
         // Beside the close button, on the dialog's bottom row.

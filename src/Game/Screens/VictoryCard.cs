@@ -39,7 +39,8 @@ public static class VictoryCard
         face.jiShi = clock;
         face.BiaoTi = card.Transform.Find("Title")?.Find("Text")?.SceneObject.GetComponent<Text>();
         face.XingXing = Stars(card, sprites);
-        face.MingZi = Label("MingZi", card.Transform, "", 46f, Ink, Centre, new Vector2(0f, 145f), new Vector2(820f, 70f));
+        // Below the side stars: a larger text size grows the name between them and the time, never over them.
+        face.MingZi = Label("MingZi", card.Transform, "", 46f, Ink, Centre, new Vector2(0f, 138f), new Vector2(820f, 64f));
         face.ShiJian = Label("ShiJian", card.Transform, "", 42f, Ink, Centre, new Vector2(-200f, 82f), new Vector2(400f, 64f));
         face.ZuiJia = Label("ZuiJia", card.Transform, "", 42f, DeepSky, Centre, new Vector2(200f, 82f), new Vector2(420f, 64f));
         face.BiaoZhun = Label("BiaoZhun", card.Transform, "", 32f, SoftInk, Centre, new Vector2(0f, 32f), new Vector2(820f, 48f));

@@ -53,6 +53,11 @@ public class AccessSettingsTests
                 PressOn(down, "宽松起跳");
                 PressOn(down, "蹲下切换");
                 PressOn(down, "慢走切换");
+                PressOn(down, "语言");
+                Assert.Equal(("English", GameLanguage.English), (Caption(settings, "KaiGuan语言"), AccessSettings.Of(fx.World).Language));
+                Press(confirm);
+                Assert.Equal("中文", Caption(settings, "KaiGuan语言"));
+                Press(up);
                 PressOn(left, "声音字幕");
                 PressOn(down, "文字大小", times: 2);
                 Assert.Equal("150%", Caption(settings, "KaiGuan文字大小"));
@@ -74,6 +79,59 @@ public class AccessSettingsTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public void TheLanguageRow_ShowsEveryTextBuiltSoFarInEnglishAtOnce_ThenChineseAgain_AndIsKept()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"qiaokuai-prefs-{Guid.NewGuid():N}.json");
+        try
+        {
+            using (var fx = new ScreensWorld(prefsFile: file))
+            {
+                var settings = ScreensWorld.Find(fx.Menu, SettingsScreen.Name);
+                var start = fx.World.FindObjectsOfType<Text>(includeInactive: true).First(t => t.Value == "开始游戏");
+                ScreensWorld.Press(fx.TitlePage, "SheZhi");
+                fx.Tick();
+                ScreensWorld.Press(settings, "Tab" + (SettingsScreen.TabNames.Length - 1));
+                Assert.Equal("中文", Caption(settings, "KaiGuan语言"));
+                Assert.Equal(AccessPage.LanguageRow, ScreensWorld.Find(settings, "MingZi语言").GetComponent<Text>()!.ShownValue);
+
+                ScreensWorld.Press(settings, "KaiGuan语言");
+                Assert.Equal(("English", "Start", "开始游戏"), (Caption(settings, "KaiGuan语言"), start.ShownValue, start.Value));
+                Assert.Equal("English", fx.Store.GetString(SavedKeys.Language, ""));
+                AssertNoChinese(fx, "the menu's screens, built before the switch");
+                fx.EnterLevel(2);
+                fx.UntilBuilt();
+                fx.Tick();
+                AssertNoChinese(fx, "the menu's and a level's screens");
+
+                // Back to Chinese from the level's own settings (its pause panel's copy of the page).
+                var inLevel = fx.World.FindObjectsOfType<AccessSwitch>(includeInactive: true)
+                    .Single(a => a.Setting == AccessSetting.Language && !a.Transform.IsChildOf(fx.Menu.Transform));
+                inLevel.Step();
+                Assert.Equal(("中文", "开始游戏", GameLanguage.Chinese), (inLevel.Caption, start.ShownValue, AccessSettings.Of(fx.World).Language));
+                inLevel.Step();
+            }
+
+            using var again = new ScreensWorld(prefsFile: file);
+            Assert.Equal(GameLanguage.English, AccessSettings.Of(again.World).Language);
+            Assert.Same(TextTable.English, TextLanguage.Of(again.World).Translator);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static void AssertNoChinese(ScreensWorld fx, string where)
+    {
+        var left = fx.World.FindObjectsOfType<Text>(includeInactive: true)
+            .Select(t => t.ShownValue)
+            .Where(v => TextTable.HasCjk(v) && v != TextTable.English.Translate(AccessPage.LanguageRow))
+            .Distinct()
+            .ToList();
+        Assert.True(left.Count == 0, $"still in Chinese in {where}:\n" + string.Join('\n', left));
     }
 
     [Fact]

@@ -15,6 +15,44 @@ public class LevelSelectTests
         fx.Tick();
     }
 
+    [Fact]
+    public void EveryShippedLevelName_FitsItsIcon_InBothLanguages_AtEveryTextSize()
+    {
+        var table = File.ReadAllText(RepositoryRoot.Combine("data", "levels.json"));
+        var count = System.Text.Json.JsonDocument.Parse(table).RootElement.GetProperty("levels").GetArrayLength();
+        using var fx = new ScreensWorld(count, levelTable: table);
+        fx.World.Screen.Width = 1280;
+        fx.World.Screen.Height = 720;
+        ShowLevelSelect(fx, 1);
+        var font = TrueTypeMetrics.Load(RepositoryRoot.Combine("assets", "fonts", "WenQuanYiMicroHei-subset.ttf"));
+        var faults = new List<string>();
+        var names = 0;
+        for (var page = 0; page < Pages(fx).PageCount; page++)
+        {
+            foreach (var english in new[] { false, true })
+            {
+                TextLanguage.Of(fx.World).Use(english ? TextTable.English : null);
+                foreach (var percent in AccessSettings.TextSizes)
+                {
+                    TextSize.Of(fx.World).Scale = percent / 100f;
+                    foreach (var name in fx.LevelSelect.GetComponentsInChildren<Text>().Where(t => t.Name == LevelIcons.NameChild && t.Value.Length > 0 && UiSight.IsSeen(t)))
+                    {
+                        names++;
+                        if (UiSight.Measure(name, font).Overflows)
+                        {
+                            faults.Add($"\"{name.ShownValue}\" at {percent} %");
+                        }
+                    }
+                }
+            }
+
+            fx.Press(KeyCode.PageDown);
+        }
+
+        Assert.True(names >= count * 6, $"only {names} names were seen");
+        Assert.True(faults.Count == 0, "level names cut off on their icons:\n" + string.Join('\n', faults.Distinct()));
+    }
+
     private static Text Number(SceneObject icon) => icon.Transform.Find(GuanKaShuJu.TextChild)!.SceneObject.GetComponent<Text>()!;
 
     /// <summary>Icons in order of level, the first being the template; their numbers and which can be pressed.</summary>

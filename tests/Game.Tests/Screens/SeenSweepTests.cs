@@ -1,5 +1,6 @@
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Input;
+using QiaoKuai.Engine.Rendering;
 using QiaoKuai.Engine.UI;
 using QiaoKuai.Game.Foundation;
 using QiaoKuai.Game.Level;
@@ -14,13 +15,17 @@ namespace QiaoKuai.Game.Tests.Screens;
 /// Walks every panel the game opens from the title page, by pressing every button of every panel it finds (so a
 /// screen added later is swept without being listed here), and checks on each what the player sees at 1280×720:
 /// the panel and its main action are seen, the focus is inside it and seen, arrows from the main action reach
-/// every control, its back action leaves it, and no text overflows or is drawn under 16 pixels.
+/// every control, its back action leaves it, and in both languages at every text size no text overflows, runs off
+/// the screen or over another text or a picture beside it, cuts a word in two, or is drawn under 16 pixels, and in English none is left in Chinese.
 /// </summary>
 public class SeenSweepTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const float SmallestGlyph = 16f;
+
+    // What the largest text size brings every small text up to, on a 1280×720 screen.
+    private const float ReadableGlyph = 22f;
 
     // A panel shows different pages (the settings' tabs, the help's two lists): each page is swept, up to this many.
     private const int PagesPerPanel = 8;
@@ -42,7 +47,8 @@ public class SeenSweepTests(ITestOutputHelper output)
     {
         private readonly Dictionary<string, int> _pages = [];
         private readonly HashSet<string> _pressed = [];
-        private readonly string _levels = Path.Combine(Path.GetTempPath(), "qiaokuai-sweep-levels-" + Guid.NewGuid().ToString("N"));
+        // Short, as a player's own folder is: the editor's empty list shows this path and may wrap it at any point.
+        private readonly string _levels = Path.Combine(Path.GetTempPath(), "qk-sweep-" + Guid.NewGuid().ToString("N")[..8]);
         private ScreensWorld? _fx;
 
         public List<string> Faults { get; } = [];
@@ -77,7 +83,8 @@ public class SeenSweepTests(ITestOutputHelper output)
         private void Restart(IReadOnlyList<string> path)
         {
             _fx?.Dispose();
-            _fx = new ScreensWorld(levels: 9, seed: p => p.SetInt(SavedKeys.Money, 100000));
+            // The shipped level names, so the level select shows what the player reads (in English too).
+            _fx = new ScreensWorld(levels: 9, seed: p => p.SetInt(SavedKeys.Money, 100000), levelTable: LevelTable.Value);
             _fx.World.Services.Set(new UserLevels(_levels));
             // A user level whose file does not read: pressing it on the 自制关卡 page shows the failed load.
             Directory.CreateDirectory(_levels);
@@ -171,6 +178,8 @@ public class SeenSweepTests(ITestOutputHelper output)
             + "|" + string.Join(",", panel.SceneObject.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.Name.StartsWith("Hang", StringComparison.Ordinal)).Select(t => t.Value.Length > 4 ? t.Value[..4] : t.Value));
 
         private const string EscapeStep = "<Esc>";
+
+        private static readonly Lazy<string> LevelTable = new(() => File.ReadAllText(RepositoryRoot.Combine("data", "levels.json")));
 
         // What play itself opens, beside the buttons: a fall off the world and the goal reached. Each is tried on
         // every screen where a player is being played.
@@ -357,23 +366,164 @@ public class SeenSweepTests(ITestOutputHelper output)
             }
         }
 
-        /// <summary>No seen text overflows its rectangle or is drawn under 16 pixels high.</summary>
+        /// <summary>
+        /// In each language at each text size: no seen text overflows its rectangle, is drawn under 16 pixels high,
+        /// runs off the screen or over another text, and in English none is left in Chinese.
+        /// </summary>
         private void Readable(string name, IEnumerable<Text> texts)
         {
-            foreach (var text in texts.Where(t => t.Value.Length > 0 && UiSight.IsSeen(t)))
+            var seen = texts.Where(t => t.Value.Length > 0 && UiSight.IsSeen(t)).ToList();
+            // The pictures that could be drawn over: near a seen text first (cheap), then seen themselves.
+            var rects = seen.Select(UiSight.ScreenRect).ToList();
+            var pictures = Fx.World.FindObjectsOfType<Image>()
+                .Where(i => UiSight.EffectiveAlpha(i) > UiSight.AlphaThreshold && rects.Any(r => Overlap(r, i.RectTransform.GetScreenRect())) && UiSight.IsSeen(i))
+                .ToList();
+            var language = TextLanguage.Of(Fx.World);
+            var size = TextSize.Of(Fx.World);
+            var (ownTranslator, ownScale) = (language.Translator, size.Scale);
+            try
             {
+                size.Scale = 1f;
+                var own = seen.ToDictionary(t => t, t => UiSight.Measure(t, Font).GlyphHeight);
+                foreach (var english in new[] { false, true })
+                {
+                    language.Use(english ? TextTable.English : null);
+                    foreach (var percent in AccessSettings.TextSizes)
+                    {
+                        size.Scale = percent / 100f;
+                        Readable($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, pictures, english);
+                        // The editor's tool panels are packed edge to edge; they are held to the other checks only.
+                        if (percent == AccessSettings.TextSizes.Max() && Fx.World.Scenes.Active.Name != EditorScene.SceneName)
+                        {
+                            Grown($"{name} [{(english ? "English" : "中文")} {percent}%]", seen, own);
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                language.Use(ownTranslator);
+                size.Scale = ownScale;
+            }
+        }
+
+        private void Readable(string name, List<Text> seen, List<Image> pictures, bool english)
+        {
+            var inks = new List<(Text Text, Rect Box)>();
+            foreach (var text in seen)
+            {
+                var shown = text.ShownValue;
                 var sight = UiSight.Measure(text, Font);
                 if (sight.Overflows)
                 {
-                    Fault(name, $"text {text.Name} \"{text.Value}\" overflows its rectangle");
+                    Fault(name, $"text {text.Name} \"{shown}\" overflows its rectangle");
                 }
 
                 if (sight.GlyphHeight < SmallestGlyph - 0.01f)
                 {
-                    Fault(name, $"text {text.Name} \"{text.Value}\" is {sight.GlyphHeight:0.#} px high");
+                    Fault(name, $"text {text.Name} \"{shown}\" is {sight.GlyphHeight:0.#} px high");
+                }
+
+                // The language row and the language's own name are written so a reader of either language finds them.
+                if (english && TextTable.HasCjk(shown) && shown != TextTable.English.Translate(AccessPage.LanguageRow) && !AccessSwitch.LanguageNames.Contains(shown))
+                {
+                    Fault(name, $"text {text.Name} \"{shown}\" is still in Chinese (from \"{text.Value}\")");
+                }
+
+                if (SplitWord(text) is { } split)
+                {
+                    Fault(name, $"text {text.Name} \"{shown}\" breaks the word \"{split}\" between lines");
+                }
+
+                foreach (var box in Ink(text))
+                {
+                    if (box.XMin < -1f || box.YMin < -1f || box.XMax > Width + 1f || box.YMax > Height + 1f)
+                    {
+                        Fault(name, $"text {text.Name} \"{shown}\" runs off the screen");
+                    }
+
+                    inks.Add((text, box));
+                }
+            }
+
+            // A picture beside a text (a coin before an amount) is not drawn over; one behind it holds it whole.
+            foreach (var (text, box) in inks)
+            {
+                foreach (var picture in pictures)
+                {
+                    var rect = picture.RectTransform.GetScreenRect();
+                    if (!text.Transform.IsChildOf(picture.Transform) && Overlap(rect, box) && !Contains(rect, box) && !Contains(box, rect) && Area(rect) < Area(text.RectTransform.GetScreenRect()) * 4f)
+                    {
+                        Fault(name, $"text {text.Name} \"{text.ShownValue}\" is drawn over the picture {picture.Name}");
+                    }
+                }
+            }
+
+            for (var i = 0; i < inks.Count; i++)
+            {
+                for (var j = i + 1; j < inks.Count; j++)
+                {
+                    var (a, b) = (inks[i], inks[j]);
+                    if (a.Text != b.Text && Overlap(a.Box, b.Box))
+                    {
+                        Fault(name, $"texts {a.Text.Name} \"{a.Text.ShownValue}\" and {b.Text.Name} \"{b.Text.ShownValue}\" are drawn over each other");
+                    }
                 }
             }
         }
+
+        /// <summary>
+        /// At the largest text size a small text (under <see cref="ReadableGlyph"/> at its own size) grows: to that
+        /// size, or where its place is tight by a tenth at least. A note that stays as small as it was is a box to mend.
+        /// </summary>
+        private void Grown(string name, List<Text> seen, Dictionary<Text, float> own)
+        {
+            foreach (var text in seen)
+            {
+                var height = UiSight.Measure(text, Font).GlyphHeight;
+                if (own[text] < ReadableGlyph - 0.01f && height < MathF.Min(ReadableGlyph, own[text] * 1.1f) - 0.01f)
+                {
+                    Fault(name, $"text {text.Name} \"{text.ShownValue}\" stays {height:0.#} px high (own size {own[text]:0.#} px)");
+                }
+            }
+        }
+
+        /// <summary>A Latin word the layout had to cut in two to fit the width, or null.</summary>
+        private static string? SplitWord(Text text)
+        {
+            var rect = text.RectTransform.GetScreenRect();
+            var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
+            var lines = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font).Lines;
+            var shown = text.ShownValue;
+            for (var i = 0; i + 1 < lines.Count; i++)
+            {
+                var (a, b) = (lines[i].Text, lines[i + 1].Text);
+                if (a.Length > 0 && b.Length > 0 && char.IsAsciiLetter(a[^1]) && char.IsAsciiLetter(b[0]) && shown.Contains(a + b, StringComparison.Ordinal))
+                {
+                    return a.Split(' ')[^1] + b.Split(' ')[0];
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Where the text's glyphs are drawn: one box a line, as the renderer places them.</summary>
+        private static IEnumerable<Rect> Ink(Text text)
+        {
+            var rect = text.RectTransform.GetScreenRect();
+            var ppu = MathF.Max(1e-4f, MathF.Abs(text.Transform.LossyScale.Y));
+            var block = TextSize.Layout(text, rect, ppu, TextSize.Of(text.World!).Scale, Font);
+            var pad = (block.LineHeight - block.FontSize) * 0.5f;
+            return block.Lines.Where(l => l.Width > 0f).Select(l => new Rect(l.X, l.Top - pad - block.FontSize, l.Width, block.FontSize));
+        }
+
+        private static bool Contains(Rect outer, Rect inner) =>
+            inner.XMin >= outer.XMin - 1f && inner.XMax <= outer.XMax + 1f && inner.YMin >= outer.YMin - 1f && inner.YMax <= outer.YMax + 1f;
+
+        private static float Area(Rect r) => r.Width * r.Height;
+
+        private static bool Overlap(Rect a, Rect b) =>
+            MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 2f;
 
         /// <summary>Every control of the panel is reached by arrow keys from the main action.</summary>
         private void Reachable(UiPanel panel, string name, Selectable main, EventSystem events)

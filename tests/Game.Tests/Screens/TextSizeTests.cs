@@ -80,6 +80,12 @@ public class TextSizeTests
         Assert.Equal(40f, TextSize.Layout(tight, box, 1f, 1.5f, Glyphs).FontSize, 3);
         Assert.Equal(40f, TextSize.Layout(full, box, 1f, 1.5f, Glyphs).FontSize, 3);
         Assert.Equal(40f, TextSize.Layout(roomy, box, 1f, 1f, Glyphs).FontSize, 3);
+
+        // A word grows only as far as it stays whole on its line, though cut in two it would fit the box.
+        var word = new Text { Value = "Outfits", FontSize = 40f };
+        var grownWord = TextSize.Layout(word, new Rect(0f, 0f, 200f, 200f), 1f, 1.5f, Glyphs);
+        Assert.Equal(["Outfits"], grownWord.Lines.Select(l => l.Text));
+        Assert.InRange(grownWord.FontSize, 50f, 51.1f);
     }
 
     [Fact]
