@@ -378,7 +378,7 @@ public static class MainScene
         var page = Stretch(LevelPageName, canvas.Transform);
         var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 800f));
         var cardFace = Panel(card, sprites, Cream);
-        var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
+        var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 130f));
         var bandFace = Panel(band, sprites, DeepSky);
         var title = Label("Text", band.Transform, "选择关卡", 70f, Color.White);
         title.ShadowColor = TextShadow;
@@ -410,7 +410,8 @@ public static class MainScene
         worlds.Card = cardFace;
         worlds.Band = bandFace;
         worlds.Title = title;
-        worlds.Note = Label("SuoDing", card.Transform, "", 40f, SoftInk, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(760f, 50f));
+        // What opens a closed world: between the title band and the icons.
+        worlds.Note = Label("SuoDing", card.Transform, "", 34f, SoftInk, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(900f, 54f));
         pages.OnPageShown.AddListener(worlds, (w, p) => w.Show(p));
 
         // The stars earned, all levels together, under the grid's right edge.
