@@ -17,7 +17,7 @@ namespace QiaoKuai.Game.Editor;
 /// menu, open, confirm and key-help dialogs. Every text and row is bound to the session through
 /// <see cref="EditorView"/>.
 /// </summary>
-public static class EditorPanels
+public static partial class EditorPanels
 {
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Color Face = Cream.WithAlpha(0.93f);
@@ -89,6 +89,19 @@ public static class EditorPanels
         Txt(parent, "MingZi" + name, name, 16f, y, 110f, 56f, 32f, Ink);
         Btn(kit, parent, "Jian" + name, "−", 130f, y, 64f, 56f, SoftInk, minus);
         kit.View.Text(Txt(parent, "ZhiShu" + name, "", 200f, y, 136f, 56f, 32f, Ink, TextAnchor.MiddleCenter), value);
+        Btn(kit, parent, "Jia" + name, "+", 340f, y, 64f, 56f, SoftInk, plus);
+    }
+
+    /// <summary>A row of the selection's place on one axis: a name, a minus button, the number to type over, a plus button.</summary>
+    private static void CoordinateRow(Kit kit, Transform parent, string name, float y, int axis, Action<LevelEditor> minus, Action<LevelEditor> plus)
+    {
+        Txt(parent, "MingZi" + name, name, 16f, y, 110f, 56f, 32f, Ink);
+        Btn(kit, parent, "Jian" + name, "−", 130f, y, 64f, 56f, SoftInk, minus);
+        var field = TextEntry("ZuoBiao" + name, parent, kit.Sprites, TopLeft, new Vector2(200f, -y), new Vector2(136f, 56f), TopLeft, 30f, TextAnchor.MiddleCenter);
+        field.Accepts = LevelEditor.NumberCharacter;
+        field.MaxLength = 12;
+        field.OnSubmit.AddListener(kit.Editor, (e, typed) => e.TypePosition(axis, typed));
+        kit.View.Field(field, () => kit.Editor.PositionText(axis));
         Btn(kit, parent, "Jia" + name, "+", 340f, y, 64f, 56f, SoftInk, plus);
     }
 
@@ -263,7 +276,7 @@ public static class EditorPanels
         for (var a = 0; a < 3; a++)
         {
             var axis = a;
-            Stepper(kit, page, axes[a], 4f + (a * 62f), () => editor.PositionText(axis), e => e.Nudge(-units[axis]), e => e.Nudge(units[axis]));
+            CoordinateRow(kit, page, axes[a], 4f + (a * 62f), axis, e => e.Nudge(-units[axis]), e => e.Nudge(units[axis]));
         }
 
         var forObject = Section(kit, page, "WuTi", () => editor.Session.Selection.Waypoint < 0);
