@@ -47,9 +47,10 @@ public static partial class EditorPanels
         editor.FilesPanel = Files(kit);
         editor.ConfirmPanel = Confirm(kit);
         editor.MenuPanel = Menu(kit, settings, help);
+        editor.Asker = NameDialog.Build("MingZiMianBan", kit.Canvas.Transform, kit.Sprites);
 
         // What the menu opens is drawn over the menu, so it is in front and takes the focus; the menu waits under it.
-        foreach (var over in (SceneObject?[])[help, settings, editor.FilesPanel, editor.ConfirmPanel])
+        foreach (var over in (SceneObject?[])[help, settings, editor.FilesPanel, editor.ConfirmPanel, editor.Asker.SceneObject])
         {
             over?.Transform.SetAsLastSibling();
         }
@@ -438,7 +439,7 @@ public static partial class EditorPanels
             ("DaKaiYouXi", "打开游戏关卡（副本）", Blue, e => e.OpenFiles(game: true)),
             ("BaoCun", "保存", Green, e => e.Save()),
             ("LingCun", "另存为新关卡", Green, e => e.SaveAsNew()),
-            ("FenXiang", "分享（导出）", Orange, e => e.Export()),
+            ("FenXiang", "分享（导出）", Orange, e => e.AskExport()),
             ("DaoRu", "导入分享", Orange, e => e.OpenShared()),
         ];
         (string Name, string Caption, Color Colour, Action<LevelEditor> Click)[] right =
@@ -528,7 +529,10 @@ public static partial class EditorPanels
         var delete = TextButton("ShanChuGuanKa", card.Transform, kit.Sprites, "删除", Centre, new Vector2(270f, -370f), new Vector2(220f, 90f), Red);
         delete.OnClick.AddListener(editor, e => e.DeleteChosen());
         kit.View.Shown(delete.SceneObject, () => editor.Managing && editor.ChosenFile is not null);
-        Keys(dialog, cancel, [.. rows, mine, game, shared, manage, copy, delete, cancel]);
+        var rename = TextButton("GaiMing", card.Transform, kit.Sprites, "改名", Centre, new Vector2(500f, -370f), new Vector2(200f, 90f), Purple);
+        rename.OnClick.AddListener(editor, e => e.RenameChosen());
+        kit.View.Shown(rename.SceneObject, () => editor.Managing && editor.ChosenFile is not null);
+        Keys(dialog, cancel, [.. rows, mine, game, shared, manage, copy, delete, rename, cancel]);
         dialog.SetActive(false);
         return dialog;
     }
