@@ -141,7 +141,7 @@ public sealed class EditorNamingTests
     }
 
     [Fact]
-    public void ExportPlace_RefusesALinkAndAFolderWhereTheFileWouldGo_AndAnUnwritableFolderSaysSo()
+    public void ExportPlace_RefusesALink_PutsTheFileInsideAFolder_AndReadsTheHomeMark()
     {
         var folder = Directory.CreateTempSubdirectory("qk-place-").FullName;
         try
