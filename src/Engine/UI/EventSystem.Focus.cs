@@ -200,7 +200,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        if (TurnPage(top))
+        if (StartTypingOnFocus(top) || TurnPage(top))
         {
             return;
         }

@@ -111,6 +111,38 @@ public sealed partial class EventSystem
         return true;
     }
 
+    /// <summary>Typing, Backspace or Delete on a focused field that is not being edited starts its editing with them.</summary>
+    private bool StartTypingOnFocus(UiPanel top)
+    {
+        var input = World.Input;
+        // Space alone presses the field as it presses a button: it starts editing with no space typed.
+        if (Usable(Focused, top) is not TextField field || field.IsEditing || (input.TypedText == " " && input.UiKeyDown(KeyCode.Space))
+            || (input.TypedText.Length == 0 && !input.UiKeyDown(KeyCode.Backspace) && !input.UiKeyDown(KeyCode.Delete)))
+        {
+            return false;
+        }
+
+        field.BeginEdit();
+        if (!field.IsEditing)
+        {
+            return false;
+        }
+
+        FocusVisible = true;
+        _consumed.UnionWith(EditingKeys);
+        field.Type(input.TypedText);
+        if (input.UiKeyDown(KeyCode.Backspace))
+        {
+            field.Backspace();
+        }
+        else if (input.UiKeyDown(KeyCode.Delete))
+        {
+            field.DeleteForward();
+        }
+
+        return true;
+    }
+
     private static void Edit(TextField field, KeyCode key)
     {
         switch (key)

@@ -3,8 +3,8 @@ using QiaoKuai.Engine.Input;
 namespace QiaoKuai.Engine.UI;
 
 /// <summary>
-/// A line of text the player types. A click, or Enter or Space while it has the focus, starts editing (a pad's A
-/// does not: a pad has no letters, so a field for a number sits between − and + buttons). While it is being edited
+/// A line of text the player types. A click, or Enter, Space, typing, Backspace or Delete while it has the focus,
+/// starts editing (a pad's A does not: a pad has no letters, so a field for a number sits between − and + buttons). While it is being edited
 /// the event system hands it every key: what is typed goes in at the caret (Chinese too, as the input method
 /// gives it), Backspace and Delete take out a character, Left, Right, Home and End move the caret; Enter keeps the
 /// text (<see cref="OnSubmit"/>), Esc puts back what was there before (<see cref="OnCancel"/>), and so does a

@@ -9,7 +9,7 @@ namespace QiaoKuai.Game.Screens;
 
 /// <summary>
 /// A small dialog over a page that asks one thing: a text to type (a level's new name, a path to write to), or a
-/// yes or no. Its yes button (or Enter in the field) hands the text to the caller, which does the thing and
+/// yes or no. The field has the focus: typing, Backspace, Enter or a click starts editing it. Its yes button (or Enter in the field) hands the text to the caller, which does the thing and
 /// gives back null, or a reason it cannot; the reason shows under the field and the dialog stays, the text kept.
 /// 取消, Esc and pad B close it and change nothing.
 /// </summary>
@@ -35,12 +35,11 @@ public sealed class NameDialog : Behaviour
     /// <summary>What the dialog said was wrong with the last text it was given, or "".</summary>
     public string ProblemText => Problem?.Value ?? "";
 
-    /// <summary>Asks for a text, starting from <paramref name="initial"/> with the caret at its end, ready to type.</summary>
+    /// <summary>Asks for a text, starting from <paramref name="initial"/>; the field has the focus, and typing (or a click) edits it.</summary>
     public void AskText(string title, string question, string initial, string yes, Func<string, string?> apply)
     {
         Open(title, question, yes, apply, field: true);
         Field!.SetValueWithoutNotify(initial);
-        Field.BeginEdit();
     }
 
     /// <summary>Asks a yes or no; yes does <paramref name="then"/>.</summary>
@@ -78,8 +77,6 @@ public sealed class NameDialog : Behaviour
         {
             Problem.Value = problem;
         }
-
-        Field?.BeginEdit();
     }
 
     public void Close()

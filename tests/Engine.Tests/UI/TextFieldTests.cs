@@ -209,4 +209,26 @@ public class TextFieldTests
         ui.Step();
         Assert.InRange(form.Field.Value.Length, 0, 14);
     }
+
+    [Fact]
+    public void TypingOnAFocusedField_StartsEditingWithWhatWasTyped_AndTheArrowsStillLeaveAFieldNotEdited()
+    {
+        using var ui = new UiFixture();
+        var form = new Form(ui);
+        ui.Step();
+        form.Field.SetValueWithoutNotify("ab");
+        Type(ui, "c");
+        Assert.True(form.Field.IsEditing);
+        Assert.Equal("abc", form.Field.Value);
+        Press(ui, KeyCode.Return);
+
+        Press(ui, KeyCode.Backspace);
+        Assert.Equal("ab", form.Field.Value);
+        Press(ui, KeyCode.Escape);
+        Assert.Equal("abc", form.Field.Value);
+
+        Press(ui, KeyCode.DownArrow);
+        Press(ui, KeyCode.DownArrow);
+        Assert.Same(form.Other, ui.Events.Focused);
+    }
 }

@@ -29,10 +29,10 @@ public sealed class EditorNamingTests
         w.Tick();
         var asker = w.Editor.Asker!;
         Assert.Same(asker.GetComponent<UiPanel>(), w.Front);
-        Assert.True(asker.Field!.IsEditing);
-        Assert.Equal(saved.Title, asker.Field.Value);
+        Assert.Same(asker.Field, w.Focused);
+        Assert.Equal(saved.Title, asker.Field!.Value);
 
-        // Typed straight away: the old name goes, the new one goes in, Enter renames.
+        // Typed straight away (the field has the focus): the old name goes, the new one goes in, Enter renames.
         w.Play(string.Concat(Enumerable.Repeat("+0.05 key press Backspace\n", saved.Title.Length + 1)) + "+0.1 type 过桥\n+0.1 key press Return\n");
         Assert.False(asker.SceneObject.ActiveSelf);
         var renamed = Assert.Single(w.UserLevels.List());

@@ -52,8 +52,8 @@ public sealed class UserLevelsPageManageTests
         w.Tick();
         var asker = list.Asker!;
         Assert.Same(asker.GetComponent<UiPanel>(), w.Front);
-        Assert.True(asker.Field!.IsEditing);
-        w.Play("+0.1 key press Home\n+0.1 type X\n+0.1 key press Return\n");
+        Assert.Same(asker.Field, w.Focused);
+        w.Play("+0.1 key press Return\n+0.1 key press Home\n+0.1 type X\n+0.1 key press Return\n");
         Assert.Contains("X" + copy.Title, w.UserLevels.List().Select(l => l.Title));
         Assert.False(asker.SceneObject.ActiveSelf);
         var renamed = list.ChosenLevel!;
@@ -61,14 +61,12 @@ public sealed class UserLevelsPageManageTests
 
         ScreensWorld.Press(page, "GaiMing");
         w.Tick();
-        Assert.Equal(renamed.Title, asker.Field.Value);
-        asker.Field.Cancel();
+        Assert.Equal(renamed.Title, asker.Field!.Value);
         asker.Field.SetValueWithoutNotify(saved.Title);
         asker.Confirm();
         Assert.True(asker.SceneObject.ActiveSelf);
         Assert.Contains("已经有", asker.ProblemText, StringComparison.Ordinal);
-        w.Press(KeyCode.Escape); // the field's editing ends
-        w.Press(KeyCode.Escape); // the dialog closes
+        w.Press(KeyCode.Escape);
         Assert.False(asker.SceneObject.ActiveSelf);
         Assert.Equal(2, w.UserLevels.List().Count);
 
