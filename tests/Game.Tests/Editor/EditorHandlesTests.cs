@@ -97,3 +97,44 @@ public sealed class EditorHandlesTests
         Assert.InRange(at.X, 3f, 5f);
     }
 }
+
+/// <summary>Several selected by the pad alone: the inspector's 下一个 selects one, 加选下一个 adds the next.</summary>
+public sealed class EditorPadSelectionTests
+{
+    [Fact]
+    public void ThePad_SelectsOneThenAddsTheNext_AndMovesThemTogether()
+    {
+        using var w = new EditorWorld();
+        var a = w.Session.Place(new Vector3(-2, 0, 0), ModelTemplates.DiZhuan)!;
+        var b = w.Session.Place(new Vector3(2, 0, 0), ModelTemplates.MuKuai)!;
+        w.Session.ClearSelection();
+        w.Tick(2);
+        var events = w.World.GetSystem<Engine.UI.EventSystem>()!;
+
+        w.Press(Engine.Input.KeyCode.JoystickButton9); // the right stick's press: the inspector has the pad
+        Assert.Same(w.Editor.InspectorPanel, w.Front);
+        // 下一个 goes through the level in its order (the fixed pieces first) to the tile.
+        for (var k = 0; k < 10 && w.Session.Selection.Node != a.Id; k++)
+        {
+            events.Focus(w.Button("XiaYiGe"));
+            w.Press(Engine.Input.InputActions.PadA);
+        }
+
+        Assert.Equal([a.Id], w.Editor.SelectedAll);
+        w.Tick();
+        events.Focus(w.Button("JiaXuan"));
+        w.Press(Engine.Input.InputActions.PadA);
+        Assert.Equal([a.Id, b.Id], w.Editor.SelectedAll);
+
+        // Back to the scene (B), then X grabs both and the d-pad carries them.
+        w.Press(Engine.Input.InputActions.PadB);
+        Assert.Null(w.Editor.FocusedPanel);
+        w.Press(Engine.Input.InputActions.PadX);
+        Assert.True(w.Editor.Grabbing);
+        w.Press(Engine.Input.KeyCode.JoystickDpadRight);
+        w.Press(Engine.Input.InputActions.PadX);
+        var moved = w.Session.Level.Find(a.Id)!.Value.Node.Position - new Vector3(-2, 0, 0);
+        Assert.NotEqual(Vector3.Zero, moved);
+        Assert.Equal(new Vector3(2, 0, 0) + moved, w.Session.Level.Find(b.Id)!.Value.Node.Position);
+    }
+}
