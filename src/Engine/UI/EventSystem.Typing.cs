@@ -131,13 +131,16 @@ public sealed partial class EventSystem
         FocusVisible = true;
         _consumed.UnionWith(EditingKeys);
         field.Type(input.TypedText);
-        if (input.UiKeyDown(KeyCode.Backspace))
+        _editHeld = KeyCode.None;
+        foreach (var key in (KeyCode[])[KeyCode.Backspace, KeyCode.Delete])
         {
-            field.Backspace();
-        }
-        else if (input.UiKeyDown(KeyCode.Delete))
-        {
-            field.DeleteForward();
+            if (input.UiKeyDown(key))
+            {
+                // Held on, it repeats as it does once the editing is on.
+                (_editHeld, _editRepeatAt) = (key, World.Time.UnscaledTime + RepeatDelaySeconds);
+                Edit(field, key);
+                break;
+            }
         }
 
         return true;
