@@ -299,7 +299,7 @@ public static partial class EditorPanels
         Toggle(kit, f, "标签", 522f, () => editor.TagText, e => e.CycleTag(), Purple);
         // 加选 puts the next object into the selection too (Ctrl+Tab), the pad's way to select several.
         Btn(kit, f, "JiaXuan", "加选下一个", 16f, 590f, 190f, 56f, Green, e => e.SelectAlsoNext());
-        Label("ShuoMing", f, "Shift：每步 0.1 或 15°", 24f, SoftInk, TopLeft, new Vector2(214f, -588f), new Vector2(192f, 62f));
+        Label("ShuoMing", f, "按住 Shift 细调", 24f, SoftInk, TopLeft, new Vector2(214f, -588f), new Vector2(192f, 62f));
 
         var forWaypoint = Section(kit, page, "LuDian", () => editor.Session.Selection.Waypoint >= 0);
         Label("ShuoMing", forWaypoint.Transform, "这是移动块的一个路点：拖动它，或按 G 搬动；速度在“机关”页", 28f, SoftInk, TopLeft, new Vector2(16f, -200f), new Vector2(390f, 120f))

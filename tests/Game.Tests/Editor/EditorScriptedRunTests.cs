@@ -173,6 +173,15 @@ public sealed class EditorScriptedRunTests
             Assert.Equal(3, finish.Stars);
             run.Mark("victory");
             Assert.Equal(3, UserLevelRecords.Stars(w.World.Prefs, list.Cleared[0]!.Cleared!));
+
+            // 选择关卡 on the card leads back to the page: the icon's three stars, the line's best time.
+            var toLevels = w.Front!.SceneObject.SelfAndDescendants().First(o => o.ActiveInHierarchy && o.GetComponent<Button>() is not null
+                && o.Transform.Find("Text")?.SceneObject.GetComponent<QiaoKuai.Engine.UI.Text>()?.Value == "选择关卡");
+            run.Play(Run.Tap(toLevels) + "+1.0 mouse 640 300\n");
+            Assert.True(list.SceneObject.ActiveInHierarchy, "the way back leads to the page the level was started from");
+            run.Play("+0.5 mouse 640 300\n");
+            Assert.StartsWith(imported.Title + " · 已过关 · ★★★ · 最佳 ", list.Detail!.Value, StringComparison.Ordinal);
+            run.Mark("stars");
             Assert.Empty(w.Fx.Log.Errors);
 
             if (Environment.GetEnvironmentVariable("QIAOKUAI_WRITE_RUN") is { Length: > 0 } into)
