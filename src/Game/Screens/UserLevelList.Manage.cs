@@ -56,7 +56,8 @@ public partial class UserLevelList
 
         var stars = UserLevelRecords.Stars(TheWorld.Prefs, key);
         var best = UserLevelRecords.BestTime(TheWorld.Prefs, key);
-        return name + " · 已过关 · " + (stars > 0 ? new string('★', stars) + new string('☆', LevelProgress.MaxStars - stars) + " · 最佳 " + VictoryPanel.SecondsText(best) : "还没玩过");
+        // The game's font has no star glyphs: the count in words, as the editor's open dialog says it.
+        return name + " · 已过关 · " + (stars > 0 ? $"{stars} 星 · 最佳 {VictoryPanel.SecondsText(best)}" : "还没玩过");
     }
 
     public void RenameChosen()

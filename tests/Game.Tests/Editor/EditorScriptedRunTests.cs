@@ -103,7 +103,7 @@ public sealed class EditorScriptedRunTests
             var lens = w.Editor.ViewCamera!.GetComponent<Engine.Rendering.Camera>()!;
             var corner1 = lens.WorldToScreenPoint(lift.Position + new System.Numerics.Vector3(-5.5f, 0f, -1.2f));
             var corner2 = lens.WorldToScreenPoint(lift.Position + new System.Numerics.Vector3(1.2f, 0f, 1.5f));
-            run.Play(string.Create(CultureInfo.InvariantCulture, $"+0.3 key down LeftControl\n+0.1 drag 0 {MathF.Round(corner1.X)} {MathF.Round(corner1.Y)} {MathF.Round(corner2.X)} {MathF.Round(corner2.Y)} 0.5\n+0.1 key up LeftControl\n"));
+            run.Play(string.Create(CultureInfo.InvariantCulture, $"+0.3 key down LeftControl\n+0.1 drag 0 {MathF.Round(corner1.X)} {MathF.Round(corner1.Y)} {MathF.Round(corner2.X)} {MathF.Round(corner2.Y)} 0.5\n+0.6 key up LeftControl\n"));
             var tile = w.Session.Level.Roots.Single(r => r.Children.Any(c => c.Id == lift.Id));
             var bridge = w.Session.Level.All().Single(n => n.Name == QiaoKuai.Game.Mechanics.MechanicTemplates.KaiGuanKongZhi);
             Assert.Equal([bridge.Id, tile.Id], w.Editor.SelectedAll.Order());
@@ -180,7 +180,7 @@ public sealed class EditorScriptedRunTests
             run.Play(Run.Tap(toLevels) + "+1.0 mouse 640 300\n");
             Assert.True(list.SceneObject.ActiveInHierarchy, "the way back leads to the page the level was started from");
             run.Play("+0.5 mouse 640 300\n");
-            Assert.StartsWith(imported.Title + " · 已过关 · ★★★ · 最佳 ", list.Detail!.Value, StringComparison.Ordinal);
+            Assert.StartsWith(imported.Title + " · 已过关 · 3 星 · 最佳 ", list.Detail!.Value, StringComparison.Ordinal);
             run.Mark("stars");
             Assert.Empty(w.Fx.Log.Errors);
 
