@@ -55,10 +55,10 @@ public static class UserLevelsPage
         // Looking after the levels: 整理 at the top right, and under the card the chosen level's line and its tools.
         list.ManageButton = TextButton(ManageName, page.Transform, sprites, "整理", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Grey);
         list.ManageButton.OnClick.AddListener(list, l => l.ToggleManage());
-        list.Detail = Label("XiangQing", page.Transform, "", 36f, Ink, new Vector2(0.5f, 0f), new Vector2(-330f, 55f), new Vector2(900f, 70f), TextAnchor.MiddleLeft);
+        list.Detail = Label("XiangQing", page.Transform, "", 36f, Ink, new Vector2(0.5f, 0f), new Vector2(-330f, 22f), new Vector2(900f, 70f), TextAnchor.MiddleLeft);
         list.Detail.BestFit = true;
         list.Detail.MinFontSize = 24f;
-        var tools = Element("GongJu", page.Transform, new Vector2(0.5f, 0f), new Vector2(450f, 55f), new Vector2(660f, 90f));
+        var tools = Element("GongJu", page.Transform, new Vector2(0.5f, 0f), new Vector2(450f, 12f), new Vector2(660f, 90f));
         list.Tools = tools;
         (string Name, string Caption, Color Colour, Action<UserLevelList> Click)[] actions =
         [
