@@ -40,7 +40,7 @@ public sealed partial class LevelEditor
 
         try
         {
-            var renamed = table.Rename(file, typed);
+            var renamed = table.Rename(file, typed, Runs.BestRuns.Of(TheWorld));
             if (CurrentFile == file)
             {
                 CurrentFile = renamed;

@@ -243,7 +243,7 @@ public sealed class UserLevelTable
     /// Gives a level a new name: its file, solution and picture take it, and its table entry (cleared or not, so
     /// its stars stay) moves to the new file. Refused with the reason (<see cref="RenameProblem"/>) as an ArgumentException.
     /// </summary>
-    public UserLevel Rename(UserLevel level, string wanted)
+    public UserLevel Rename(UserLevel level, string wanted, Runs.BestRuns? runs = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         if (RenameProblem(level, wanted) is { } problem)
@@ -284,13 +284,16 @@ public sealed class UserLevelTable
 
         Put(level.FileName, null);
         Put(renamed.FileName, entry with { File = renamed.FileName, Name = title });
+        // The best run (a time trial's ghost) goes with the name it is kept under.
+        runs?.Move(Runs.BestRuns.KeyOf(level), Runs.BestRuns.KeyOf(renamed));
         return renamed;
     }
 
-    /// <summary>Deletes a level file with its solution and its table entry.</summary>
-    public void Delete(UserLevel level)
+    /// <summary>Deletes a level file with its solution, its table entry and, when given the runs, its best run.</summary>
+    public void Delete(UserLevel level, Runs.BestRuns? runs = null)
     {
         ArgumentNullException.ThrowIfNull(level);
+        runs?.Forget(Runs.BestRuns.KeyOf(level));
         File.Delete(_levels.PathOf(level.FileName));
         DeleteQuietly(SolutionPath(level.FileName));
         DeleteQuietly(ThumbnailPath(level.FileName));

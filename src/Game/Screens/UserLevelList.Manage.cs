@@ -77,7 +77,7 @@ public partial class UserLevelList
 
             try
             {
-                var renamed = table.Rename(level, typed);
+                var renamed = table.Rename(level, typed, Runs.BestRuns.Of(TheWorld));
                 ShuaXin();
                 Chosen = IndexOf(renamed);
                 ShowManaging();
@@ -123,7 +123,7 @@ public partial class UserLevelList
         {
             try
             {
-                new UserLevelTable(UserLevels.Of(TheWorld), Log).Delete(level);
+                new UserLevelTable(UserLevels.Of(TheWorld), Log).Delete(level, Runs.BestRuns.Of(TheWorld));
                 Chosen = null;
                 ShuaXin();
             }
