@@ -112,6 +112,15 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
             }
         }
 
+        // What was typed, as the keyboard layout and the input method made it (Chinese included).
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                into.Typed.Append(new System.Text.Rune(c).ToString());
+            }
+        }
+
         // A tap shorter than a frame is gone from the held state but still in raylib's queue.
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {

@@ -246,6 +246,18 @@ internal static class InputScriptParser
                 line.Expect(3, "gyro on|off");
                 into.Add(new ScriptAction(t, line.Number, ScriptActionKind.Gyro) { On = line.OnOff(2) });
                 break;
+            case "type" or "drop":
+            {
+                if (line.Words.Length < 3)
+                {
+                    throw line.Usage(command + (command == "type" ? " <text>" : " <path>"));
+                }
+
+                var kind = command == "type" ? ScriptActionKind.Type : ScriptActionKind.Drop;
+                into.Add(new ScriptAction(t, line.Number, kind) { Name = string.Join(' ', line.Words[2..]) });
+                break;
+            }
+
             case "end":
                 line.Expect(2, "end");
                 into.Add(new ScriptAction(t, line.Number, ScriptActionKind.End));

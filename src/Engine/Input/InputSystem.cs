@@ -138,6 +138,12 @@ public sealed class InputSystem
     /// <summary>Files dropped on the window this frame (whatever panel is in front: a drop is no key of the game's).</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
+    /// <summary>
+    /// The text typed this frame, for a text field that is being edited (whatever panel is in front: typing is
+    /// no key of the game's); control characters are left out.
+    /// </summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>Called each frame with what every source wrote, before it becomes the frame's input (a recorder of runs listens here).</summary>
     public event Action<RawInput>? Sampled;
 
@@ -165,6 +171,7 @@ public sealed class InputSystem
         AnyKeyOrPad = AnyKeyHeldOrPressed() || _raw.ButtonsHeld.Count > 0 || _raw.Axes.Values.Any(static v => v != 0f);
         _scroll = new Vector2(0, _raw.WheelDelta);
         _dropped = [.. _raw.DroppedFiles];
+        TypedText = _raw.Typed.Length == 0 ? "" : string.Concat(_raw.Typed.ToString().Where(static c => !char.IsControl(c)));
         Acceleration = _raw.Acceleration ?? Vector3.Zero;
         GyroscopeSupported = _raw.GyroscopePresent;
         if (_raw.MousePosition is { } mouse)

@@ -56,6 +56,9 @@ public sealed class RawInput
     /// <summary>Paths of files dropped on the window this frame, in order.</summary>
     public List<string> DroppedFiles { get; } = [];
 
+    /// <summary>Text typed this frame (characters as the keyboard layout and input method give them), in order.</summary>
+    public System.Text.StringBuilder Typed { get; } = new();
+
     public IReadOnlyList<(KeyCode Key, bool Down)> KeyEvents => _keyEvents;
 
     public IReadOnlyList<(string Name, bool Down)> ButtonEvents => _buttonEvents;
@@ -97,6 +100,7 @@ public sealed class RawInput
         _buttonEvents.Clear();
         _contactEvents.Clear();
         DroppedFiles.Clear();
+        Typed.Clear();
         MousePosition = null;
         WheelDelta = 0;
         Acceleration = null;

@@ -18,6 +18,8 @@ internal enum ScriptActionKind
     Wheel,
     Accel,
     Gyro,
+    Type,
+    Drop,
     End,
 }
 

@@ -41,6 +41,8 @@ namespace QiaoKuai.Engine.Input;
 ///                                         pinch about x y (default: PinchCentre)
 /// Device  accel &lt;x&gt; &lt;y&gt; &lt;z&gt;              acceleration in g, held until changed
 ///         gyro on|off                     whether the device has a gyroscope
+/// Text    type &lt;text&gt;                   text typed (into a text field being edited), spaces kept as one
+///         drop &lt;path&gt;                   a file dropped on the window
 /// Run     end                             ask the host to stop; must be the last event
 ///
 /// Example
@@ -150,6 +152,8 @@ public sealed class ScriptedInputSource : IInputSource
                                                pinch about x y (default: the screen centre)
         Device  accel <x> <y> <z>              acceleration in g, held until changed
                 gyro on|off                    whether the device has a gyroscope
+        Text    type <text>                    text typed (into a text field being edited), spaces kept as one
+                drop <path>                    a file dropped on the window
         Run     end                            ask the host to stop; must be the last event
 
         Example
@@ -297,6 +301,12 @@ public sealed class ScriptedInputSource : IInputSource
                 break;
             case ScriptActionKind.Gyro:
                 _gyro = a.On;
+                break;
+            case ScriptActionKind.Type:
+                into.Typed.Append(a.Name);
+                break;
+            case ScriptActionKind.Drop:
+                into.DroppedFiles.Add(a.Name);
                 break;
             case ScriptActionKind.End:
                 Ended = true;

@@ -136,6 +136,11 @@ public sealed partial class EventSystem
         }
 
         _lastMouse = input.MousePosition;
+        if (ProcessTyping())
+        {
+            return;
+        }
+
         if (_capture is { } capture)
         {
             foreach (var key in CapturableKeys)
@@ -195,7 +200,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        if (TurnPage(top))
+        if (StartTypingOnFocus(top) || TurnPage(top))
         {
             return;
         }

@@ -117,7 +117,7 @@ public sealed partial class EventSystem : WorldSystem
     protected internal override void BeginFrame()
     {
         FindTopPanel();
-        World.Input.GameInputBlocked = TopPanel is { TakesKeys: true } || KeyCaptureActive;
+        World.Input.GameInputBlocked = TopPanel is { TakesKeys: true } || KeyCaptureActive || Editing is not null;
         World.Input.GamePointerBlocked = TopPanel is { Modal: true };
     }
 
@@ -398,7 +398,7 @@ public sealed partial class EventSystem : WorldSystem
             }
         }
 
-        if (KeyCaptureActive || _consumed.Count > 0)
+        if (KeyCaptureActive || Editing is not null || _consumed.Count > 0)
         {
             return;
         }

@@ -17,7 +17,7 @@ namespace QiaoKuai.Game.Editor;
 /// menu, open, confirm and key-help dialogs. Every text and row is bound to the session through
 /// <see cref="EditorView"/>.
 /// </summary>
-public static class EditorPanels
+public static partial class EditorPanels
 {
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Color Face = Cream.WithAlpha(0.93f);
@@ -47,9 +47,10 @@ public static class EditorPanels
         editor.FilesPanel = Files(kit);
         editor.ConfirmPanel = Confirm(kit);
         editor.MenuPanel = Menu(kit, settings, help);
+        editor.Asker = NameDialog.Build("MingZiMianBan", kit.Canvas.Transform, kit.Sprites);
 
         // What the menu opens is drawn over the menu, so it is in front and takes the focus; the menu waits under it.
-        foreach (var over in (SceneObject?[])[help, settings, editor.FilesPanel, editor.ConfirmPanel])
+        foreach (var over in (SceneObject?[])[help, settings, editor.FilesPanel, editor.ConfirmPanel, editor.Asker.SceneObject])
         {
             over?.Transform.SetAsLastSibling();
         }
@@ -89,6 +90,19 @@ public static class EditorPanels
         Txt(parent, "MingZi" + name, name, 16f, y, 110f, 56f, 32f, Ink);
         Btn(kit, parent, "Jian" + name, "−", 130f, y, 64f, 56f, SoftInk, minus);
         kit.View.Text(Txt(parent, "ZhiShu" + name, "", 200f, y, 136f, 56f, 32f, Ink, TextAnchor.MiddleCenter), value);
+        Btn(kit, parent, "Jia" + name, "+", 340f, y, 64f, 56f, SoftInk, plus);
+    }
+
+    /// <summary>A row of the selection's place on one axis: a name, a minus button, the number to type over, a plus button.</summary>
+    private static void CoordinateRow(Kit kit, Transform parent, string name, float y, int axis, Action<LevelEditor> minus, Action<LevelEditor> plus)
+    {
+        Txt(parent, "MingZi" + name, name, 16f, y, 110f, 56f, 32f, Ink);
+        Btn(kit, parent, "Jian" + name, "−", 130f, y, 64f, 56f, SoftInk, minus);
+        var field = TextEntry("ZuoBiao" + name, parent, kit.Sprites, TopLeft, new Vector2(200f, -y), new Vector2(136f, 56f), TopLeft, 30f, TextAnchor.MiddleCenter);
+        field.Accepts = LevelEditor.NumberCharacter;
+        field.MaxLength = 12;
+        field.OnSubmit.AddListener(kit.Editor, (e, typed) => e.TypePosition(axis, typed));
+        kit.View.Field(field, () => kit.Editor.PositionText(axis));
         Btn(kit, parent, "Jia" + name, "+", 340f, y, 64f, 56f, SoftInk, plus);
     }
 
@@ -263,7 +277,7 @@ public static class EditorPanels
         for (var a = 0; a < 3; a++)
         {
             var axis = a;
-            Stepper(kit, page, axes[a], 4f + (a * 62f), () => editor.PositionText(axis), e => e.Nudge(-units[axis]), e => e.Nudge(units[axis]));
+            CoordinateRow(kit, page, axes[a], 4f + (a * 62f), axis, e => e.Nudge(-units[axis]), e => e.Nudge(units[axis]));
         }
 
         var forObject = Section(kit, page, "WuTi", () => editor.Session.Selection.Waypoint < 0);
@@ -283,7 +297,9 @@ public static class EditorPanels
 
         Toggle(kit, f, "显示", 460f, () => editor.ActiveText, e => e.ToggleActive());
         Toggle(kit, f, "标签", 522f, () => editor.TagText, e => e.CycleTag(), Purple);
-        Label("ShuoMing", f, "Shift：每步 0.1 或 15°；拖动场景里的物体也能移动", 24f, SoftInk, TopLeft, new Vector2(16f, -590f), new Vector2(390f, 60f));
+        // 加选 puts the next object into the selection too (Ctrl+Tab), the pad's way to select several.
+        Btn(kit, f, "JiaXuan", "加选下一个", 16f, 590f, 190f, 56f, Green, e => e.SelectAlsoNext());
+        Label("ShuoMing", f, "按住 Shift 细调", 24f, SoftInk, TopLeft, new Vector2(214f, -588f), new Vector2(192f, 62f));
 
         var forWaypoint = Section(kit, page, "LuDian", () => editor.Session.Selection.Waypoint >= 0);
         Label("ShuoMing", forWaypoint.Transform, "这是移动块的一个路点：拖动它，或按 G 搬动；速度在“机关”页", 28f, SoftInk, TopLeft, new Vector2(16f, -200f), new Vector2(390f, 120f))
@@ -425,7 +441,7 @@ public static class EditorPanels
             ("DaKaiYouXi", "打开游戏关卡（副本）", Blue, e => e.OpenFiles(game: true)),
             ("BaoCun", "保存", Green, e => e.Save()),
             ("LingCun", "另存为新关卡", Green, e => e.SaveAsNew()),
-            ("FenXiang", "分享（导出）", Orange, e => e.Export()),
+            ("FenXiang", "分享（导出）", Orange, e => e.AskExport()),
             ("DaoRu", "导入分享", Orange, e => e.OpenShared()),
         ];
         (string Name, string Caption, Color Colour, Action<LevelEditor> Click)[] right =
@@ -515,7 +531,10 @@ public static class EditorPanels
         var delete = TextButton("ShanChuGuanKa", card.Transform, kit.Sprites, "删除", Centre, new Vector2(270f, -370f), new Vector2(220f, 90f), Red);
         delete.OnClick.AddListener(editor, e => e.DeleteChosen());
         kit.View.Shown(delete.SceneObject, () => editor.Managing && editor.ChosenFile is not null);
-        Keys(dialog, cancel, [.. rows, mine, game, shared, manage, copy, delete, cancel]);
+        var rename = TextButton("GaiMing", card.Transform, kit.Sprites, "改名", Centre, new Vector2(500f, -370f), new Vector2(200f, 90f), Purple);
+        rename.OnClick.AddListener(editor, e => e.RenameChosen());
+        kit.View.Shown(rename.SceneObject, () => editor.Managing && editor.ChosenFile is not null);
+        Keys(dialog, cancel, [.. rows, mine, game, shared, manage, copy, delete, rename, cancel]);
         dialog.SetActive(false);
         return dialog;
     }

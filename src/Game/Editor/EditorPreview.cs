@@ -117,7 +117,7 @@ public sealed class EditorPreview
     /// The nearest object (or waypoint) the ray meets, by the boxes of what shows; the point where it meets it and
     /// whether that is the top of the box, so parts may be put down on it.
     /// </summary>
-    public (int NodeId, int Waypoint, Vector3 Point, bool OnTop)? Pick(Ray ray)
+    public (int NodeId, int Waypoint, Vector3 Point, bool OnTop)? Pick(Ray ray, IReadOnlySet<int>? skip = null)
     {
         (int, int, Vector3, bool)? best = null;
         var nearest = float.PositiveInfinity;
@@ -125,7 +125,7 @@ public sealed class EditorPreview
         {
             foreach (var renderer in parent.GetComponentsInChildren<MeshRenderer>())
             {
-                if (renderer.SceneObject.GetComponentInParent<EditorMark>() is not { } mark)
+                if (renderer.SceneObject.GetComponentInParent<EditorMark>() is not { } mark || skip?.Contains(mark.NodeId) == true)
                 {
                     continue;
                 }
@@ -357,6 +357,39 @@ public sealed class EditorPreview
         {
             DrawPath(node, block);
         }
+
+        if (EditorHandles.Of(_session, this) is { } handles)
+        {
+            DrawHandles(handles);
+        }
+    }
+
+    public static readonly Color[] AxisColours = [Color.ParseHex("EF5350"), Color.ParseHex("66BB6A"), Color.ParseHex("42A5F5")];
+
+    // The arrows (a shaft and a knob each) and, for an object, the ring with its turning knob.
+    private void DrawHandles(EditorHandles handles)
+    {
+        EditorHandle[] arrows = [EditorHandle.MoveX, EditorHandle.MoveY, EditorHandle.MoveZ];
+        for (var a = 0; a < 3; a++)
+        {
+            Segment(handles.Origin, handles.End(arrows[a]), AxisColours[a], 0.07f);
+            Mark("ShouBing" + "XYZ"[a], MeshFactory.Box(new Vector3(0.28f), Vector3.Zero), AxisColours[a], handles.End(arrows[a]));
+        }
+
+        if (!handles.Turns)
+        {
+            return;
+        }
+
+        const int pieces = 24;
+        for (var k = 0; k < pieces; k++)
+        {
+            var a0 = k * MathF.Tau / pieces;
+            var a1 = (k + 1) * MathF.Tau / pieces;
+            Segment(handles.Origin + (new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * handles.Length), handles.Origin + (new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * handles.Length), SelectionColour.WithAlpha(0.7f), 0.04f);
+        }
+
+        Mark("ShouBingXuan", MeshFactory.Sphere(0.22f, 12, 8), SelectionColour, handles.End(EditorHandle.Turn));
     }
 
     public static readonly Color ControlledColour = Color.ParseHex("66BB6A");

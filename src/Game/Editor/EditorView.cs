@@ -51,6 +51,13 @@ public sealed class EditorView : Behaviour
         _bindings.Add(() => slider.SetValueWithoutNotify(value()));
     }
 
+    /// <summary>A text field shows the value while the player is not typing in it.</summary>
+    public void Field(TextField field, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        _bindings.Add(() => field.SetValueWithoutNotify(value()));
+    }
+
     public void Colour(Graphic graphic, Func<Color> value)
     {
         ArgumentNullException.ThrowIfNull(graphic);

@@ -283,6 +283,8 @@ public sealed partial class LevelEditor
             _dragging = false;
             _pressAt = mouse;
             _pressHit = Ray(mouse) is { } ray ? Preview.Pick(ray) : null;
+            // A waypoint's marker is its own target, even where an arrow of the handles crosses it.
+            _pressHandle = _pressHit is { Waypoint: >= 0 } ? EditorHandle.None : HandleAt(mouse);
             return;
         }
 
@@ -321,6 +323,12 @@ public sealed partial class LevelEditor
             ShowBox(null, mouse);
         }
 
+        if (_dragging && EndHandleDrag())
+        {
+            _dragging = false;
+            return;
+        }
+
         if (_dragging)
         {
             if (Session.InGesture && !Grabbing)
@@ -344,7 +352,7 @@ public sealed partial class LevelEditor
         _draggingSelection = false;
         // Ctrl with a drag: the box it spans selects what lies in it.
         _boxSelecting = Ctrl && Session.Brush is null && !Grabbing;
-        if (_boxSelecting)
+        if (_boxSelecting || StartHandleDrag())
         {
             return;
         }
@@ -382,6 +390,12 @@ public sealed partial class LevelEditor
             return;
         }
 
+        if (_handleDragging != EditorHandle.None)
+        {
+            DragHandle(mouse);
+            return;
+        }
+
         if (!_draggingSelection)
         {
             OrbitBy(moved);
@@ -395,11 +409,18 @@ public sealed partial class LevelEditor
 
         var step = Fine ? EditorSession.FineStep : EditorSession.GridStep;
         var wanted = EditorSession.Snap(point + _dragOffset, step) with { Y = _dragHeight };
+        // An object dragged over another goes on its top; a waypoint keeps its height.
+        if (Session.Selection.Waypoint < 0 && TopUnder(mouse) is { } top)
+        {
+            wanted = EditorSession.Snap(top + (_dragOffset with { Y = 0f }), step) with { Y = MathF.Round(top.Y * 100f) / 100f };
+        }
+
         var now = Session.Selection.Waypoint >= 0 ? Session.WaypointWorld(node, Session.Selection.Waypoint)!.Value : node.Position;
-        Session.MoveSelection((wanted - now) with { Y = 0f }, "拖动");
+        var delta = Session.Selection.Waypoint < 0 ? wanted - now : (wanted - now) with { Y = 0f };
+        Session.MoveSelection(delta, "拖动");
         if (Session.Selection.Waypoint < 0)
         {
-            MoveOthers((wanted - now) with { Y = 0f }, "拖动");
+            MoveOthers(delta, "拖动");
         }
     }
 
@@ -408,6 +429,12 @@ public sealed partial class LevelEditor
         if (Grabbing)
         {
             Drop();
+            return;
+        }
+
+        // A click on a handle without a drag keeps the selection as it is.
+        if (_pressHandle != EditorHandle.None && Session.Brush is null)
+        {
             return;
         }
 

@@ -97,7 +97,7 @@ public sealed partial class LevelEditor
             var levels = UserLevels.Of(TheWorld);
             try
             {
-                new UserLevelTable(levels, Log).Delete(file);
+                new UserLevelTable(levels, Log).Delete(file, Runs.BestRuns.Of(TheWorld));
                 if (CurrentFile == file)
                 {
                     // The level stays open as a new one: saving it makes a new file.

@@ -49,7 +49,7 @@ public sealed partial class LevelEditor
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"{nameof(LevelEditor)}: {file.Title} could not be exported: {ex.Message}");
-            Session.Message = "导出失败：" + ex.Message;
+            Session.Message = ex is UnauthorizedAccessException ? "导出失败：那里不能写" : "导出失败：" + ex.Message;
             Session.Touch();
             return null;
         }

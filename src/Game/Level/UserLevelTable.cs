@@ -218,10 +218,82 @@ public sealed class UserLevelTable
         return copy;
     }
 
-    /// <summary>Deletes a level file with its solution and its table entry.</summary>
-    public void Delete(UserLevel level)
+    /// <summary>Why a level may not take this name (empty, not a file name, another level's), or null when it may.</summary>
+    public string? RenameProblem(UserLevel level, string wanted)
     {
         ArgumentNullException.ThrowIfNull(level);
+        var title = (wanted ?? "").Trim();
+        if (title.Length == 0)
+        {
+            return "名字不能是空的";
+        }
+
+        if (!UserLevels.IsFileTitle(title) || UserLevels.Unplayable(title + JingTaiLei.LevelExtension) is not null)
+        {
+            return "名字里不能有 / \\ : 这样的字符，也不能以点开头";
+        }
+
+        return !string.Equals(title, level.Title, StringComparison.OrdinalIgnoreCase)
+            && _levels.List().Any(l => string.Equals(l.Title, title, StringComparison.OrdinalIgnoreCase))
+            ? $"已经有叫“{title}”的关卡了"
+            : null;
+    }
+
+    /// <summary>
+    /// Gives a level a new name: its file, solution and picture take it, and its table entry (cleared or not, so
+    /// its stars stay) moves to the new file. Refused with the reason (<see cref="RenameProblem"/>) as an ArgumentException.
+    /// </summary>
+    public UserLevel Rename(UserLevel level, string wanted, Runs.BestRuns? runs = null)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (RenameProblem(level, wanted) is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(wanted));
+        }
+
+        var title = wanted.Trim();
+        var renamed = new UserLevel(title + JingTaiLei.LevelExtension, title);
+        if (renamed.FileName == level.FileName)
+        {
+            return level;
+        }
+
+        var entry = Get(level);
+        var from = _levels.PathOf(level.FileName);
+        var to = _levels.PathOf(renamed.FileName);
+        // Only the case changes: a folder that ignores case sees one file, so it goes by a name of its own first.
+        var caseOnly = string.Equals(level.FileName, renamed.FileName, StringComparison.OrdinalIgnoreCase);
+        if (caseOnly)
+        {
+            var between = from + ".renaming";
+            File.Move(from, between);
+            File.Move(between, to);
+        }
+        else
+        {
+            File.Move(from, to, overwrite: false);
+        }
+
+        foreach (var (old, now) in new[] { (SolutionPath(level.FileName), SolutionPath(renamed.FileName)), (ThumbnailPath(level.FileName), ThumbnailPath(renamed.FileName)) })
+        {
+            if (File.Exists(old))
+            {
+                File.Move(old, now, overwrite: true);
+            }
+        }
+
+        Put(level.FileName, null);
+        Put(renamed.FileName, entry with { File = renamed.FileName, Name = title });
+        // The best run (a time trial's ghost) goes with the name it is kept under.
+        runs?.Move(Runs.BestRuns.KeyOf(level), Runs.BestRuns.KeyOf(renamed));
+        return renamed;
+    }
+
+    /// <summary>Deletes a level file with its solution, its table entry and, when given the runs, its best run.</summary>
+    public void Delete(UserLevel level, Runs.BestRuns? runs = null)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        runs?.Forget(Runs.BestRuns.KeyOf(level));
         File.Delete(_levels.PathOf(level.FileName));
         DeleteQuietly(SolutionPath(level.FileName));
         DeleteQuietly(ThumbnailPath(level.FileName));

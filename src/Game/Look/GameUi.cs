@@ -155,6 +155,23 @@ public static class GameUi
         return button;
     }
 
+    /// <summary>A box the player types in: a light face, its text in the child "Text", placed by its pivot.</summary>
+    public static TextField TextEntry(string name, Transform parent, SpriteLibrary sprites, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, float fontSize, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var o = Element(name, parent, anchor, position, size, pivot);
+        var face = Panel(o, sprites, Color.White);
+        var text = Label("Text", o.Transform, "", fontSize, Ink, alignment);
+        // A long value (a path) shrinks to stay inside the box.
+        text.BestFit = true;
+        text.MinFontSize = MinCaptionSize * 0.75f;
+        ((RectTransform)text.Transform).OffsetMin = new Vector2(14f, 0f);
+        ((RectTransform)text.Transform).OffsetMax = new Vector2(-14f, 0f);
+        var field = o.AddComponent<TextField>();
+        field.TargetGraphic = face;
+        field.Label = text;
+        return field;
+    }
+
     /// <summary>
     /// A dialog: a shade over the screen and a rounded card in the middle with a title. It is a modal panel: while
     /// it is in front, the keys, the pad and the pointer work it alone (<see cref="Keys"/> names its actions).

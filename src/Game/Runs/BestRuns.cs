@@ -128,6 +128,52 @@ public sealed class BestRuns
         return true;
     }
 
+    /// <summary>Drops a level's best run (its level was deleted), so a later level of the same name starts without it.</summary>
+    public void Forget(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _memory.Remove(key);
+        _read.Remove(key);
+        if (PathOf(key) is { } path)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"{nameof(BestRuns)}: the best run of {key} could not be deleted ({ex.Message}).");
+            }
+        }
+    }
+
+    /// <summary>Gives a level's best run to its new key (its level was renamed).</summary>
+    public void Move(string from, string to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        if (from == to || Get(from) is not { } run)
+        {
+            return;
+        }
+
+        var moved = new RunRecording
+        {
+            LevelKey = to,
+            Character = run.Character,
+            Outfit = run.Outfit,
+            StepSeconds = run.StepSeconds,
+            Seconds = run.Seconds,
+            FinishStep = run.FinishStep,
+        };
+        moved.Frames.AddRange(run.Frames);
+        moved.Checkpoints.AddRange(run.Checkpoints);
+        moved.FrameTimes.AddRange(run.FrameTimes);
+        Forget(to);
+        Offer(moved);
+        Forget(from);
+    }
+
     private RunRecording? Read(string key)
     {
         var path = PathOf(key)!;

@@ -12,7 +12,7 @@ namespace QiaoKuai.Game.Screens;
 /// afresh each time the page shows, and a press plays that level as a numbered level's icon plays its own: the
 /// loading overlay goes up and the play holder builds it. A level made in the editor shows here once saved.
 /// </summary>
-public class UserLevelList : Behaviour
+public partial class UserLevelList : Behaviour
 {
     /// <summary>What the page says when the folder holds no level.</summary>
     public const string EmptyText = "还没有自制关卡：在标题页的“关卡编辑”里做一个并保存";
@@ -41,7 +41,12 @@ public class UserLevelList : Behaviour
     /// <summary>The user levels on the page, in its order.</summary>
     public IReadOnlyList<UserLevel> Levels => _levels;
 
-    protected override void OnEnable() => ShuaXin();
+    protected override void OnEnable()
+    {
+        Managing = false;
+        Chosen = null;
+        ShuaXin();
+    }
 
     /// <summary>Lists the folder again and shows its levels.</summary>
     public void ShuaXin()
@@ -56,6 +61,7 @@ public class UserLevelList : Behaviour
         Pages?.Show([.. _levels.Select((l, k) => _cleared[k] is { Cleared: { } key }
             ? new LevelIconEntry((k + 1).ToString(CultureInfo.InvariantCulture), l.Title, Open: CanStart(l), Completed: true, Stars: UserLevelRecords.Stars(TheWorld.Prefs, key), ShowsStars: true, Picture(table, l))
             : new LevelIconEntry((k + 1).ToString(CultureInfo.InvariantCulture), l.Title, Open: CanStart(l), Completed: HasBest(l), Stars: 0, ShowsStars: false, Picture(table, l)))]);
+        _painted = null;
         Empty?.SetActive(_levels.Count == 0);
         if (Skipped is not null)
         {
@@ -65,9 +71,11 @@ public class UserLevelList : Behaviour
         }
         if (GetComponentInParent<UiPanel>() is { } panel && Pages is not null)
         {
-            Pages.ShowPage(0);
-            panel.Main = [_levels.Count > 0 ? Pages.Items[0]?.GetComponent<Button>() : null, Back];
+            Pages.ShowPage(Chosen is { } chosen ? chosen / Pages.PerPage : 0);
+            panel.Main = [_levels.Count > 0 ? Pages.Items[Math.Min(Chosen ?? 0, _levels.Count - 1)]?.GetComponent<Button>() : null, Back];
         }
+
+        ShowManaging();
     }
 
     // The pictures read once each, while the file stays as it was.
@@ -99,10 +107,10 @@ public class UserLevelList : Behaviour
         }
     }
 
-    /// <summary>Plays the user level of icon <paramref name="index"/>.</summary>
+    /// <summary>Plays the user level of icon <paramref name="index"/> (while managing: chooses it).</summary>
     public void Play(int index)
     {
-        if (index < 0 || index >= _levels.Count)
+        if (index < 0 || index >= _levels.Count || Choose(index))
         {
             return;
         }

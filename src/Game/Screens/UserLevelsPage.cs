@@ -18,6 +18,7 @@ public static class UserLevelsPage
     public const string PageName = "ZiZhiGuanKa";
     public const string OpenName = "ZiZhi";
     public const string ListName = "ZiZhiLieBiao";
+    public const string ManageName = "ZhengLi";
 
     /// <summary>Adds the button and the page to the level select's page.</summary>
     public static SceneObject AddTo(SceneObject levelPage, SpriteLibrary sprites, ChangJingGuanLi switcher)
@@ -50,6 +51,29 @@ public static class UserLevelsPage
         list.Empty = Label("KongBai", card.Transform, UserLevelList.EmptyText, 44f, SoftInk, Centre, new Vector2(0f, 10f), new Vector2(1300f, 200f)).SceneObject;
         list.Skipped = Label("TiaoGuo", card.Transform, "", 30f, SoftInk, Centre, new Vector2(0f, -360f), new Vector2(1500f, 50f));
         list.Skipped.SceneObject.SetActive(false);
+
+        // Looking after the levels: 整理 at the top right, and under the card the chosen level's line and its tools.
+        list.ManageButton = TextButton(ManageName, page.Transform, sprites, "整理", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(240f, 110f), Grey);
+        list.ManageButton.OnClick.AddListener(list, l => l.ToggleManage());
+        list.Detail = Label("XiangQing", page.Transform, "", 36f, Ink, new Vector2(0.5f, 0f), new Vector2(-330f, 22f), new Vector2(900f, 70f), TextAnchor.MiddleLeft);
+        list.Detail.BestFit = true;
+        list.Detail.MinFontSize = 24f;
+        var tools = Element("GongJu", page.Transform, new Vector2(0.5f, 0f), new Vector2(450f, 12f), new Vector2(660f, 90f));
+        list.Tools = tools;
+        (string Name, string Caption, Color Colour, Action<UserLevelList> Click)[] actions =
+        [
+            ("GaiMing", "改名", Purple, l => l.RenameChosen()),
+            ("FuZhi", "复制一份", Blue, l => l.DuplicateChosen()),
+            ("ShanChu", "删除", Red, l => l.DeleteChosen()),
+        ];
+        for (var k = 0; k < actions.Length; k++)
+        {
+            var (name, caption, colour, click) = actions[k];
+            TextButton(name, tools.Transform, sprites, caption, Centre, new Vector2(-220f + (k * 220f), 0f), new Vector2(200f, 84f), colour).OnClick.AddListener(list, click);
+        }
+
+        tools.SetActive(false);
+        list.Asker = NameDialog.Build("MingZiMianBan", page.Transform, sprites);
 
         open.OnClick.AddListener(page.Transform, t => Musice_BaoLiu.Click(t.SceneObject.World));
         open.OnClick.AddListener(page.Transform, t => t.SceneObject.SetActive(true));

@@ -36,6 +36,8 @@ public class ScriptParseTests
             6.8    stick left 0.5 -1
             6.8    stick right -0.25 0
             6.9    trigger right 0.75
+            6.95   type 过桥 2
+            6.95   drop /tmp/a b.qklevel
 
             7      end
             """;
@@ -131,5 +133,21 @@ public class ScriptParseTests
         {
             File.Delete(path);
         }
+    }
+
+    [Fact]
+    public void TypeAndDrop_HandTheirWholeRestOfTheLine_ToThatFrame()
+    {
+        var script = ScriptedInputSource.Parse("0.1 type 过桥  2  # a comment\n0.1 drop /tmp/a b.qklevel\n0.2 mouse 1 1\n");
+        var frame = new RawInput();
+        script.Sample(frame, 0.0);
+        Assert.Equal("", frame.Typed.ToString());
+        script.Sample(frame, 0.1);
+        Assert.Equal("过桥 2", frame.Typed.ToString());
+        Assert.Equal(["/tmp/a b.qklevel"], frame.DroppedFiles);
+        frame.Clear();
+        script.Sample(frame, 0.2);
+        Assert.Equal(("", 0), (frame.Typed.ToString(), frame.DroppedFiles.Count));
+        Assert.Throws<ScriptParseException>(() => ScriptedInputSource.Parse("0 type\n"));
     }
 }

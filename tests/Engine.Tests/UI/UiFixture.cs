@@ -14,6 +14,9 @@ internal sealed class PointerSource : IInputSource
     /// <summary>Where the mouse pointer is, when set.</summary>
     public Vector2? Mouse { get; set; }
 
+    /// <summary>Text typed in the next frame only.</summary>
+    public string Typed { get; set; } = "";
+
     /// <summary>Wheel steps of the next frame only.</summary>
     public float Wheel { get; set; }
 
@@ -33,6 +36,8 @@ internal sealed class PointerSource : IInputSource
         into.MousePosition = Mouse;
         into.WheelDelta += Wheel;
         Wheel = 0;
+        into.Typed.Append(Typed);
+        Typed = "";
         foreach (var (id, at) in Fingers)
         {
             into.Contacts[id] = at;

@@ -126,4 +126,26 @@ public sealed class RunFileTests : IDisposable
         copy[at] ^= 0x5A;
         return copy;
     }
+
+    [Fact]
+    public void ARenamedOrDeletedUserLevel_TakesItsBestRunAlong_OrLeavesNoneBehind()
+    {
+        var levels = new UserLevels(Path.Combine(_folder, "levels"));
+        levels.Save("旧名.txt", [1, 2, 3]);
+        var table = new UserLevelTable(levels);
+        var runs = new BestRuns(Path.Combine(_folder, "runs"));
+        var old = new UserLevel("旧名.txt", "旧名");
+        Assert.True(runs.Offer(Run(BestRuns.KeyOf(old), 6f)));
+
+        var renamed = table.Rename(old, "新名", runs);
+        var fresh = new BestRuns(Path.Combine(_folder, "runs"));
+        Assert.Null(fresh.Get(BestRuns.KeyOf(old)));
+        var moved = fresh.Get(BestRuns.KeyOf(renamed))!;
+        Assert.Equal((BestRuns.KeyOf(renamed), 6f), (moved.LevelKey, moved.Seconds));
+        Assert.Equal(Run("x", 6f).Frames, moved.Frames);
+
+        table.Delete(renamed, fresh);
+        Assert.Null(new BestRuns(Path.Combine(_folder, "runs")).Get(BestRuns.KeyOf(renamed)));
+        Assert.Empty(Directory.EnumerateFiles(Path.Combine(_folder, "runs")));
+    }
 }
