@@ -425,7 +425,9 @@ public class SeenSweepTests(ITestOutputHelper output)
                 }
 
                 // The language row and the language's own name are written so a reader of either language finds them.
-                if (english && TextTable.HasCjk(shown) && shown != TextTable.English.Translate(AccessPage.LanguageRow) && !AccessSwitch.LanguageNames.Contains(shown))
+                // What a text box holds is the player's own writing (a path, a name), shown as typed.
+                var typed = text.SceneObject.GetComponentInParent<TextField>() is { } field && field.Label == text;
+                if (english && !typed && TextTable.HasCjk(shown) && shown != TextTable.English.Translate(AccessPage.LanguageRow) && !AccessSwitch.LanguageNames.Contains(shown))
                 {
                     Fault(name, $"text {text.Name} \"{shown}\" is still in Chinese (from \"{text.Value}\")");
                 }
