@@ -90,6 +90,7 @@ public static class PlayScreens
             Relay = Canvas.AddComponent<Button_YouXiZhong>();
             Clock = Canvas.AddComponent<RunClock>();
             Canvas.AddComponent<SolutionRun>();
+            Canvas.AddComponent<BaoShiJiShu>();
         }
 
         public SceneObject Uidt { get; }
