@@ -89,7 +89,8 @@ public class BaoShi : Behaviour, ISerialisableBehaviour
             _whole = [];
             foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                if (renderer.SharedMaterial is { } material)
+                // Only its own pieces: a gem may carry others (or a tile) below it.
+                if (renderer.GetComponentInParent<BaoShi>() == this && renderer.SharedMaterial is { } material)
                 {
                     var own = new Material(material);
                     renderer.SharedMaterial = own;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using QiaoKuai.Game.Mechanics;
+using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.Game.Tests.Playthroughs;
 
@@ -55,6 +57,41 @@ public class LevelSolutionTests
         Assert.True(
             outcome == "victory",
             string.Create(CultureInfo.InvariantCulture, $"Level {level} at {fps} fps: {outcome ?? "no result"} after {run.World.Time.UnscaledTime:0.00} s, player at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}).\n") + string.Join('\n', run.Log.Errors));
+        Assert.Empty(run.Log.Errors);
+    }
+
+    /// <summary>The levels with a gem script beside their solution, at each frame rate.</summary>
+    public static TheoryData<int, int> GemLevelsAtFrameRates()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var level in ShippedLevels().Where(n => File.Exists(GemScript(n))))
+        {
+            foreach (var fps in new[] { 30, 60, 144 })
+            {
+                data.Add(level, fps);
+            }
+        }
+
+        return data;
+    }
+
+    private static string GemScript(int level) => Path.Combine(Levels, $"V{level}.gems.txt");
+
+    [Theory]
+    [MemberData(nameof(GemLevelsAtFrameRates))]
+    public void GemScript_TakesEveryGem_ReachesTheVictoryPanel_AndKeepsThem(int level, int fps)
+    {
+        using var run = new LevelRun(level, File.ReadAllText(GemScript(level)));
+        var outcome = run.Play(1.0 / fps, (int)(TimeLimit * fps));
+
+        var p = run.PlayerPosition;
+        var gems = BaoShi.InLevel(run.World);
+        var taken = gems.Count(g => g.NaDao);
+        Assert.True(
+            outcome == "victory" && taken == GemProgress.PerLevel,
+            string.Create(CultureInfo.InvariantCulture, $"Level {level} at {fps} fps: {outcome ?? "no result"} with {taken} of {gems.Count} gems after {run.World.Time.UnscaledTime:0.00} s, player at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}).\n") + string.Join('\n', run.Log.Errors));
+        Assert.Equal(GemProgress.PerLevel, gems.Count);
+        Assert.Equal(GemProgress.PerLevel, GemProgress.Count(run.World.Prefs, level));
         Assert.Empty(run.Log.Errors);
     }
 
