@@ -6,7 +6,8 @@ namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// Every shipped level is played headless from the start countdown with its solution script and must reach
-/// the victory panel, at 30, 60 and 144 frames per second alike: a level nobody can finish fails the build.
+/// the victory panel, at 30, 60 and 144 frames per second alike: a level nobody can finish fails the build. Its
+/// gem script must do the same holding all three of its gems.
 /// </summary>
 public class LevelSolutionTests
 {
@@ -60,27 +61,13 @@ public class LevelSolutionTests
         Assert.Empty(run.Log.Errors);
     }
 
-    /// <summary>The levels with a gem script beside their solution, at each frame rate.</summary>
-    public static TheoryData<int, int> GemLevelsAtFrameRates()
-    {
-        var data = new TheoryData<int, int>();
-        foreach (var level in ShippedLevels().Where(n => File.Exists(GemScript(n))))
-        {
-            foreach (var fps in new[] { 30, 60, 144 })
-            {
-                data.Add(level, fps);
-            }
-        }
-
-        return data;
-    }
-
     private static string GemScript(int level) => Path.Combine(Levels, $"V{level}.gems.txt");
 
     [Theory]
-    [MemberData(nameof(GemLevelsAtFrameRates))]
+    [MemberData(nameof(LevelsAtFrameRates))]
     public void GemScript_TakesEveryGem_ReachesTheVictoryPanel_AndKeepsThem(int level, int fps)
     {
+        Assert.True(File.Exists(GemScript(level)), $"Level {level} ships without a gem script ({GemScript(level)}).");
         using var run = new LevelRun(level, File.ReadAllText(GemScript(level)));
         var outcome = run.Play(1.0 / fps, (int)(TimeLimit * fps));
 
