@@ -109,7 +109,7 @@ public static class VictoryCard
         var row = Element(GemsName, card.Transform, Centre, new Vector2(330f, 232f), new Vector2(200f, 60f));
         var stone = Element("Shi", row.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
         AddImage(stone, LevelIcons.LitGem, sprites.Get("gem")).RaycastTarget = false;
-        var line = Label("Text", row.Transform, "", 36f, Ink, Centre, new Vector2(30f, 0f), new Vector2(150f, 60f), TextAnchor.MiddleLeft);
+        var line = Label("Text", row.Transform, "", 40f, Ink, Centre, new Vector2(32f, 0f), new Vector2(160f, 60f), TextAnchor.MiddleLeft);
         row.SetActive(false);
         return (row, line);
     }
