@@ -1,20 +1,18 @@
 using System.Globalization;
-using QiaoKuai.Game.Mechanics;
-using QiaoKuai.Game.Screens;
 
 namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// Every shipped level is played headless from the start countdown with its solution script and must reach
 /// the victory panel, at 30, 60 and 144 frames per second alike: a level nobody can finish fails the build. Its
-/// gem script must do the same holding all three of its gems.
+/// gem script is played the same way (<see cref="GemScriptTests"/>).
 /// </summary>
 public class LevelSolutionTests
 {
     /// <summary>Game time a solution may take, countdown included.</summary>
-    private const double TimeLimit = 75;
+    internal const double TimeLimit = 75;
 
-    private static readonly string Levels = RepositoryRoot.Combine("levels");
+    internal static readonly string Levels = RepositoryRoot.Combine("levels");
 
     private static readonly string Shipped = RepositoryRoot.Combine("data", "byte");
 
@@ -58,27 +56,6 @@ public class LevelSolutionTests
         Assert.True(
             outcome == "victory",
             string.Create(CultureInfo.InvariantCulture, $"Level {level} at {fps} fps: {outcome ?? "no result"} after {run.World.Time.UnscaledTime:0.00} s, player at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}).\n") + string.Join('\n', run.Log.Errors));
-        Assert.Empty(run.Log.Errors);
-    }
-
-    private static string GemScript(int level) => Path.Combine(Levels, $"V{level}.gems.txt");
-
-    [Theory]
-    [MemberData(nameof(LevelsAtFrameRates))]
-    public void GemScript_TakesEveryGem_ReachesTheVictoryPanel_AndKeepsThem(int level, int fps)
-    {
-        Assert.True(File.Exists(GemScript(level)), $"Level {level} ships without a gem script ({GemScript(level)}).");
-        using var run = new LevelRun(level, File.ReadAllText(GemScript(level)));
-        var outcome = run.Play(1.0 / fps, (int)(TimeLimit * fps));
-
-        var p = run.PlayerPosition;
-        var gems = BaoShi.InLevel(run.World);
-        var taken = gems.Count(g => g.NaDao);
-        Assert.True(
-            outcome == "victory" && taken == GemProgress.PerLevel,
-            string.Create(CultureInfo.InvariantCulture, $"Level {level} at {fps} fps: {outcome ?? "no result"} with {taken} of {gems.Count} gems after {run.World.Time.UnscaledTime:0.00} s, player at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}).\n") + string.Join('\n', run.Log.Errors));
-        Assert.Equal(GemProgress.PerLevel, gems.Count);
-        Assert.Equal(GemProgress.PerLevel, GemProgress.Count(run.World.Prefs, level));
         Assert.Empty(run.Log.Errors);
     }
 
