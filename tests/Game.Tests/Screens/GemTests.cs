@@ -143,7 +143,7 @@ public class GemTests
     }
 
     [Fact]
-    public void AGemTaken_CountsOnlyAtTheGoal_NotWhenTheRunEndsElsewhere()
+    public void AGemTaken_ShowsInTheTopBar_ButCountsOnlyAtTheGoal()
     {
         using var fx = new ScreensWorld(levels: 1, levelFile: Level.Value);
         ScreensWorld.Press(fx.TitlePage, "KaiShi");
@@ -159,6 +159,10 @@ public class GemTests
 
         Assert.False(fx.Store.HasKey(SavedKeys.Gems(1)));
         Assert.False(Card(fx).SceneObject.ActiveInHierarchy);
+        // The top bar counts it for the run.
+        var counter = fx.Copy.GetComponentInChildren<BaoShiJiShu>()!;
+        Assert.True(UiSight.IsSeen(counter.CounterText), UiSight.WhyNotSeen(counter.CounterText));
+        Assert.Equal("1/3", counter.CounterText!.Value);
     }
 
     [Fact]
