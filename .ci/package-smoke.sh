@@ -69,20 +69,8 @@ head -n 1 "$out/home/.local/share/QiaoKuai/qiaokuai.log" | grep -q " QiaoKuai $v
   || fail "the log's first line does not name the version"
 
 # The window, on a virtual display of its own.
-if ! command -v Xvfb >/dev/null 2>&1 || ! dpkg -s libgl1-mesa-dri >/dev/null 2>&1; then
-  echo "package-smoke: installing xvfb and libgl1-mesa-dri"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq xvfb libgl1-mesa-dri >/dev/null
-fi
-display=""
-for d in $(seq 141 190); do
-  if [ ! -e "/tmp/.X11-unix/X$d" ] && [ ! -e "/tmp/.X$d-lock" ]; then display="$d"; break; fi
-done
-[ -n "$display" ] || fail "no free X display number"
-Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$display" ] && break; sleep 0.1; done
+. .ci/x-display.sh
+start_virtual_display package-smoke 141 190 "$out/xvfb.log" || fail "no virtual display"
 mkdir "$out/home-window"
 bare_display=":$display"
 bare "$out/home-window" "$root/qiaokuai" --frames 180 \

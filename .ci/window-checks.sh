@@ -9,32 +9,9 @@ cd "$(dirname "$0")/.."
 artifacts="${CHECK_ARTIFACTS:-/tmp/art-window-checks}"
 out="$(mktemp -d /tmp/qiaokuai-checks.XXXXXX)"
 
-if ! command -v Xvfb >/dev/null 2>&1 || ! dpkg -s libgl1-mesa-dri >/dev/null 2>&1; then
-  echo "window-checks: installing xvfb and libgl1-mesa-dri"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq xvfb libgl1-mesa-dri >/dev/null
-fi
-
-display=""
-for d in $(seq 141 190); do
-  if [ ! -e "/tmp/.X11-unix/X$d" ] && [ ! -e "/tmp/.X$d-lock" ]; then
-    display="$d"
-    break
-  fi
-done
-if [ -z "$display" ]; then
-  echo "window-checks: no free X display number" >&2
-  exit 1
-fi
-
-Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb_pid=$!
+. .ci/x-display.sh
+start_virtual_display window-checks 141 190 "$out/xvfb.log"
 trap 'kill "$xvfb_pid" 2>/dev/null || true' EXIT
-for _ in $(seq 100); do
-  [ -e "/tmp/.X11-unix/X$display" ] && break
-  sleep 0.1
-done
 
 if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; then
   cat "$out/build.log" >&2
@@ -111,7 +88,7 @@ if command -v xdotool >/dev/null 2>&1; then
   DISPLAY=":$display" xdotool mousemove 640 400 click 1
   wait "$app"
   echo "window-checks: click ($out/click.png)"
-  python3 .ci/screen_regions.py "$out/click.png" "level-select-band:400,95,880,165:blue:0.6" "level-1:265,210,415,345:orange:0.5"
+  python3 .ci/screen_regions.py "$out/click.png" "level-select-band:400,95,880,165:green:0.6" "level-1:265,210,415,345:orange:0.5"
 else
   echo "window-checks: no xdotool here; the short-click check is skipped"
 fi

@@ -2,6 +2,7 @@ using System.Globalization;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
+using QiaoKuai.Game.Decor;
 using QiaoKuai.Game.Foundation;
 using QiaoKuai.Game.Level;
 using QiaoKuai.Game.Scenes;
@@ -106,7 +107,7 @@ public static class LevelChecker
         var groups = LevelCheck.CountGroups(entries);
         if (problems.Count == 0)
         {
-            CheckBuild(bytes, entries.Length, problems);
+            CheckBuild(bytes, LevelNumber(name), entries.Length, problems);
         }
 
         return new CheckReport(name, entries.Length, groups, problems, notes);
@@ -129,16 +130,25 @@ public static class LevelChecker
         return [.. Directory.GetFiles(folder, "V*" + JingTaiLei.LevelExtension).Order(StringComparer.Ordinal)];
     }
 
+    /// <summary>The level number a file name gives (V12.txt is level 12; anything else is played as level 1).</summary>
+    public static int LevelNumber(string name)
+    {
+        var stem = Path.GetFileNameWithoutExtension(name ?? "");
+        return stem.Length > 1 && stem[0] == 'V' && int.TryParse(stem.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1;
+    }
+
     /// <summary>
-    /// Builds the level in a fresh headless play template, expects the hand-over without errors, then plays it
+    /// Builds the level in a fresh headless play template, as level <paramref name="level"/> (which names its
+    /// world), expects the hand-over without errors and the world's dressing clear of the path, then plays it
     /// for <see cref="PlaySeconds"/> of game time with nobody at the controls: a block that moves at a NaN rate
     /// or toward a point out of reach of the physics only shows once things move.
     /// </summary>
-    private static void CheckBuild(byte[] bytes, int entries, List<string> problems)
+    private static void CheckBuild(byte[] bytes, int level, int entries, List<string> problems)
     {
         using var play = new AuthoringWorld();
-        File.WriteAllBytes(Path.Combine(play.Root, "byte", "V1" + JingTaiLei.LevelExtension), bytes);
-        PlayTemplate.StartLevel(play.World, 1);
+        var file = "V" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + JingTaiLei.LevelExtension;
+        File.WriteAllBytes(Path.Combine(play.Root, "byte", file), bytes);
+        PlayTemplate.StartLevel(play.World, level);
         var state = play.World.FindWithTag(JingTaiLei.GlobalTag)!.GetComponent<ShuJuCuLi>()!;
         var fetch = play.World.FindObjectOfType<FanBianLi>()?.Fetch;
         fetch?.Completion.Wait(TimeSpan.FromSeconds(10));
@@ -153,6 +163,10 @@ public static class LevelChecker
             problems.Add($"the build did not finish within {entries + ExtraBuildFrames} frames.");
             return;
         }
+
+        // The world's dressing goes in on the frame after the hand-over.
+        play.World.Tick(FrameSeconds);
+        problems.AddRange(play.World.FindObjectOfType<WorldDressing>()?.Check() ?? []);
 
         var before = play.Log.Errors.Count;
         var frames = (int)Math.Ceiling(PlaySeconds / FrameSeconds);

@@ -28,6 +28,53 @@ public static class MusicTracks
             AudioClip.FromSamples("Tick", Synth.Tick(), Synth.DefaultSampleRate)));
     }
 
+    /// <summary>
+    /// The theme as a world plays it: moved by <paramref name="transpose"/> semitones, at <paramref name="tempo"/>
+    /// times the pace, with the lead in another voice (0 the square of the meadow, 1 a soft triangle, 2 a
+    /// bell-like sine); the bass follows the key, the drums keep theirs. Each world's is rendered once, when a
+    /// level of it first plays; the meadow's is the theme itself.
+    /// </summary>
+    public static AudioClip WorldTheme(World world, int index, int transpose, double tempo, int voice)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (index <= 0)
+        {
+            return For(world).Tracks[0];
+        }
+
+        var themes = world.Services.GetOrAdd(static () => new Dictionary<int, AudioClip>());
+        if (!themes.TryGetValue(index, out var clip))
+        {
+            clip = AudioClip.FromSongInBackground("Theme" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), Varied(Theme(), transpose, tempo, voice));
+            themes[index] = clip;
+        }
+
+        return clip;
+    }
+
+    /// <summary>A song moved in key and pace, its first track (the lead) in another voice.</summary>
+    public static SynthSong Varied(SynthSong song, int transpose, double tempo, int voice)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        SynthWaveform[] voices = [SynthWaveform.Square, SynthWaveform.Triangle, SynthWaveform.Sine];
+        return new SynthSong
+        {
+            Bpm = song.Bpm * tempo,
+            Loop = song.Loop,
+            Tracks = [.. song.Tracks.Select((t, k) => t.Waveform == SynthWaveform.Noise ? t : new SynthTrack
+            {
+                Waveform = k == 0 ? voices[Math.Clamp(voice, 0, voices.Length - 1)] : t.Waveform,
+                Notes = [.. t.Notes.Select(n => n.Midi is int m ? new SynthNote(m + transpose, n.Beats) : n)],
+                Volume = k == 0 && voice > 0 ? t.Volume * 1.4 : t.Volume,
+                Duty = t.Duty,
+                Envelope = k == 0 && voice == 2 ? new SynthEnvelope(0.005, 0.35, 0.25, 0.3) : t.Envelope,
+                Gate = t.Gate,
+                LowPassHz = t.LowPassHz,
+                Seed = t.Seed,
+            })],
+        };
+    }
+
     public static SynthSong Theme() => new()
     {
         Bpm = 120,

@@ -6,8 +6,8 @@ namespace QiaoKuai.Game.Decor;
 
 /// <summary>
 /// The dressing of a play copy: the player's dust and footsteps, the highlight of what is at hand, the screen's
-/// flash, the sound captions, the moment at the flag before the victory card, the grass that makes way for the player, and the merge
-/// of the level's static scenery once it is built.
+/// flash, the sound captions, the moment at the flag before the victory card, the grass that makes way for the player, the
+/// world's colours, ground and dressing, and the merge of the level's static scenery once it is built.
 /// </summary>
 public static class PlayDecor
 {
@@ -27,6 +27,8 @@ public static class PlayDecor
         root.AddComponent<VictoryMoment>().Follow = follow;
         root.AddComponent<Cao>().objects = [player];
 
+        // The world's colours and dressing go in before the merge, so they merge with the rest.
+        builder.AddComponent<WorldDressing>().Player = player;
         var merge = builder.AddComponent<CombineMeshAndMaterials>();
         merge.WaitForLevel = true;
     }

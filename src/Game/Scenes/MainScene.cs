@@ -377,10 +377,11 @@ public static class MainScene
     {
         var page = Stretch(LevelPageName, canvas.Transform);
         var card = Element("Ka", page.Transform, Centre, new Vector2(0f, -30f), new Vector2(1560f, 800f));
-        Panel(card, sprites, Cream);
+        var cardFace = Panel(card, sprites, Cream);
         var band = Element("BiaoTi", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(760f, 130f));
-        Panel(band, sprites, DeepSky);
-        Label("Text", band.Transform, "选择关卡", 70f, Color.White).ShadowColor = TextShadow;
+        var bandFace = Panel(band, sprites, DeepSky);
+        var title = Label("Text", band.Transform, "选择关卡", 70f, Color.White);
+        title.ShadowColor = TextShadow;
 
         var back = TextButton("FanHui", page.Transform, sprites, "返回", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(240f, 110f), SoftInk);
         back.OnClick.AddListener(switcher, s => Musice_BaoLiu.Click(s.World));
@@ -403,6 +404,14 @@ public static class MainScene
             }
         });
         level.icon = icon;
+
+        // Each page is a world: its card and title in the world's look.
+        var worlds = page.AddComponent<WorldPages>();
+        worlds.Card = cardFace;
+        worlds.Band = bandFace;
+        worlds.Title = title;
+        worlds.Note = Label("SuoDing", card.Transform, "", 40f, SoftInk, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(760f, 50f));
+        pages.OnPageShown.AddListener(worlds, (w, p) => w.Show(p));
 
         // The stars earned, all levels together, under the grid's right edge.
         var total = Element("ZongXing", card.Transform, Centre, new Vector2(470f, -295f), new Vector2(260f, 60f));

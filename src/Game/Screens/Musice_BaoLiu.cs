@@ -108,6 +108,35 @@ public class Musice_BaoLiu : Behaviour
         source.Play();
     }
 
+    /// <summary>
+    /// Makes <paramref name="theme"/> the start track (a world's variation of the theme); when the old one is
+    /// what plays, the new one takes over at once. Nothing without a music player.
+    /// </summary>
+    public static void SetTheme(World world, AudioClip theme)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Shared(world) is not { Instance: { IsDestroyed: false } } shared || shared.Tracks.Length == 0 || ReferenceEquals(shared.Tracks[0], theme))
+        {
+            return;
+        }
+
+        var old = shared.Tracks[0];
+        shared.Tracks[0] = theme;
+        if (shared.Music is { } source && (source.Clip is null || ReferenceEquals(source.Clip, old)))
+        {
+            var wasPlaying = source.IsPlaying || source.Clip is null;
+            source.Stop();
+            source.Clip = theme;
+            if (wasPlaying)
+            {
+                source.Play();
+            }
+        }
+    }
+
+    /// <summary>The start track now (the theme of the world last played).</summary>
+    public static AudioClip? Theme(World world) => world is not null && Shared(world) is { Tracks.Length: > 0 } shared ? shared.Tracks[0] : null;
+
     /// <summary>Plays the click from its start.</summary>
     public void AnJian_Play() => audio_AnJian?.Play();
 

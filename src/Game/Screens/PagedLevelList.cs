@@ -35,6 +35,9 @@ public class PagedLevelList : Behaviour
     /// <summary>A press on an open icon: its index in <see cref="Items"/>.</summary>
     public UiEvent<int> OnPress { get; } = new();
 
+    /// <summary>A page shown (turned to, or shown again): its number from 0.</summary>
+    public UiEvent<int> OnPageShown { get; } = new();
+
     private int _count;
 
     public int Page { get; private set; }
@@ -127,6 +130,8 @@ public class PagedLevelList : Behaviour
             PageLabel.SceneObject.SetActive(several);
             PageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{Page + 1} / {PageCount}");
         }
+
+        OnPageShown.Invoke(Page);
     }
 
     /// <summary>The page before (its arrow, Page Up, pad LB, the wheel away).</summary>

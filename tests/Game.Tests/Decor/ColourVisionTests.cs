@@ -15,6 +15,9 @@ public class ColourVisionTests
     /// <summary>ΔE76 of 20 is a difference no one misses at a glance; the palettes keep at least this much.</summary>
     private const double Threshold = 20.0;
 
+    /// <summary>A mark on a tile is told from the tile at a smaller difference than two marks from each other.</summary>
+    private const double TileThreshold = 12.0;
+
     private static readonly Dictionary<ColourVision, double[,]> Simulation = new()
     {
         [ColourVision.Normal] = new double[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } },
@@ -67,6 +70,37 @@ public class ColourVisionTests
         var close = TooClose(LevelPalette.PairsOf(palette), palette, "teleporter pairs")
             .Concat(TooClose(LevelPalette.PlatesOf(palette), palette, "plates"))
             .ToList();
+        Assert.True(close.Count == 0, string.Join('\n', close));
+    }
+
+    public static TheoryData<ColourVision, int> PalettesInWorlds()
+    {
+        var data = new TheoryData<ColourVision, int>();
+        foreach (var palette in Enum.GetValues<ColourVision>())
+        {
+            foreach (var world in Game.Look.Worlds.All)
+            {
+                data.Add(palette, world.Index);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PalettesInWorlds))]
+    public void EveryMeaningCarryingColour_StandsApartFromTheWorldsTiles_InEveryWorld(ColourVision palette, int world)
+    {
+        // Teleporter pads and plates stand on the world's floor tiles: every world keeps them apart from the tile
+        // they stand on, for the eyes each palette is made for.
+        var look = Game.Look.Worlds.All[world];
+        var tile = look.Tile;
+        var close = LevelPalette.PairsOf(palette).Concat(LevelPalette.PlatesOf(palette))
+            .Select(c => (c, delta: Vector3.Distance(Seen(c, palette), Seen(tile, palette))))
+            .Where(p => p.delta < TileThreshold)
+            .Select(p => $"{look.Name} {palette}: tile {tile.ToHex()} and {p.c.ToHex()}: ΔE {p.delta:0.0}")
+            .ToList();
+
         Assert.True(close.Count == 0, string.Join('\n', close));
     }
 

@@ -91,10 +91,10 @@ internal sealed class LevelWorld : FixtureWorld
     }
 
     /// <summary>The builder object's children that the level created (the fixed children left out).</summary>
-    /// <summary>The level's roots under the builder: not its fixed children, nor the cells the scenery merge adds after the build.</summary>
+    /// <summary>The level's roots under the builder: not its fixed children, nor the world's dressing and the cells the scenery merge adds after the build.</summary>
     public List<SceneObject> BuiltRoots() =>
         [.. Builder!.Transform.Children.Select(t => t.SceneObject)
-            .Where(o => !FanBianLi.FixedChildren.Contains(o.Name) && o.GetComponent<Engine.Rendering.MergedCell>() is null)];
+            .Where(o => !FanBianLi.FixedChildren.Contains(o.Name) && o.Name != Game.Decor.WorldDressing.RootName && o.GetComponent<Engine.Rendering.MergedCell>() is null)];
 
     public static WuTiZu Entry(string name, int group, Vector3 position, params WuTiLei[] records) =>
         Entry(name, group, position, Quaternion.Identity, Vector3.One, true, "Untagged", records);

@@ -83,7 +83,7 @@ public class PlayTemplateTests
 public class PlayLookTests
 {
     [Fact]
-    public void PlayCopies_GiveTheLevelItsFogAndDeepSea_AndTheMenuLookComesBackWhenTheLastGoes()
+    public void PlayCopies_GiveTheLevelItsFogAndNoFlatSea_AndTheMenuLookComesBackWhenTheLastGoes()
     {
         using var fx = new LevelWorld();
         var look = Engine.Rendering.RenderSettings.Of(fx.World);
@@ -96,14 +96,14 @@ public class PlayLookTests
         fx.Tick();
         var first = fx.Copy!;
 
-        Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
+        Assert.Null(look.SeaHeight);
         Assert.NotEqual(menuFog, look.FogEndDistance);
 
         // A retry clones the next copy before the old one goes: the level keeps its look throughout.
         fx.Start(1);
         fx.World.Destroy(first);
         fx.Tick();
-        Assert.Equal(PlayTemplate.LandHeight - 2f, look.SeaHeight);
+        Assert.Null(look.SeaHeight);
 
         fx.World.Destroy(fx.Copy!);
         fx.Tick();
