@@ -49,24 +49,12 @@ public class GemTests
         ScreensWorld.Press(fx.TitlePage, "KaiShi");
         fx.Tick();
         fx.LevelSelect.icon!.GetComponent<Button>()!.Press();
-        UntilPlaying(fx);
+        fx.UntilPlayingPastTheTutorial();
         fx.Keys.Held.Add(KeyCode.W);
         Assert.True(fx.RunUntil(() => Card(fx).SceneObject.ActiveInHierarchy, 900), "the goal was not reached:\n" + fx.AllLog);
         fx.Keys.Held.Remove(KeyCode.W);
         fx.Tick();
         return Card(fx);
-    }
-
-    /// <summary>Closes the tutorial (level 1 shows one) and waits out the countdown.</summary>
-    private static void UntilPlaying(ScreensWorld fx)
-    {
-        fx.UntilBuilt();
-        if (ScreensWorld.Find(fx.Copy, "JiaoXue").ActiveSelf)
-        {
-            ScreensWorld.Press(fx.Copy, "ZhiDaoLe");
-        }
-
-        fx.UntilPlaying();
     }
 
     private static int LitGems(SceneObject icon) =>
@@ -106,7 +94,7 @@ public class GemTests
                 Assert.Equal("1 / 6", fx.LevelSelect.ZongBaoShi!.Value);
 
                 fx.LevelSelect.icon!.GetComponent<Button>()!.Press();
-                UntilPlaying(fx);
+                fx.UntilPlayingPastTheTutorial();
                 var gems = Gems(fx);
                 // Found before: a ghost, still there to see; the others whole.
                 Assert.Equal([true, false, false], gems.Select(g => g.YouLing));
@@ -149,7 +137,7 @@ public class GemTests
         ScreensWorld.Press(fx.TitlePage, "KaiShi");
         fx.Tick();
         fx.LevelSelect.icon!.GetComponent<Button>()!.Press();
-        UntilPlaying(fx);
+        fx.UntilPlayingPastTheTutorial();
         var gem = Gems(fx)[0];
 
         fx.Keys.Held.Add(KeyCode.W);
