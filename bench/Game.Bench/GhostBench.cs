@@ -13,7 +13,7 @@ using QiaoKuai.Game.Screens;
 namespace QiaoKuai.Bench;
 
 /// <summary>
-/// One headless frame of level 3 while its clock runs, with the ghost of a 30 s best run beside the player and
+/// One headless frame of level 3 while its clock runs, with the ghost of a best run beside the player and
 /// without it (ghosts switched off): the difference is what the ghost costs a frame before drawing.
 /// </summary>
 [MemoryDiagnoser]
@@ -57,11 +57,15 @@ public class GhostBench
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
-    // A 30 s run wandering about the start, so the ghost moves every frame of the measurement.
+    // A run wandering about the start, long enough that the ghost still moves in the last frame measured: the
+    // harness ticks each case some 330,000 frames (about 5,500 s of game time), and a ghost past its run's end
+    // stands still and costs less.
+    private const int Steps = 400_000;
+
     private static RunRecording Run()
     {
-        var run = new RunRecording { LevelKey = BestRuns.KeyOf(3), Seconds = 30f };
-        for (var k = 0; k < 1500; k++)
+        var run = new RunRecording { LevelKey = BestRuns.KeyOf(3), Seconds = Steps * Engine.Time.DefaultFixedDeltaTime };
+        for (var k = 0; k < Steps; k++)
         {
             var t = k * run.StepSeconds;
             run.Frames.Add(new LuXiangZhen(new Vector3(MathF.Sin(t) * 3f, 0.3f, MathF.Cos(t) * 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, t),

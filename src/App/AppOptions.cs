@@ -14,7 +14,7 @@ public sealed record AppOptions
     /// <summary>Start in this level as if its icon were pressed.</summary>
     public int? Level { get; init; }
 
-    /// <summary>The first scene: main (default), loading, showcase, bench, testroom or editor.</summary>
+    /// <summary>The first scene: main (default), loading, showcase, bench, testroom, night (the lamps at night) or editor.</summary>
     public string? Scene { get; init; }
 
     public string? InputScript { get; init; }

@@ -30,7 +30,9 @@ internal static partial class AppRunner
         }
 
         // --scene main measures the menu behind the title page, its scenery merged unless --merge-scenery off.
+        // --scene night measures the lamps' test scene: the point lights' cost over a whole screen of lit ground.
         (int, string)[] scenes = options.Scene is "main" ? [(Game.Scenes.MainScene.BuildIndex, $"menu ({Merged(world)})")]
+            : options.Scene is "night" ? [(NightIndex, NightTestScene.SceneName)]
             : options.Blocks is null ? [(ShowcaseIndex, RendererTestScene.SceneName), (BenchIndex, BenchScene.SceneName)]
             : [(BenchIndex, BenchScene.SceneName)];
         var last = new RunResult(RunOutcome.Frames, 0, 0);

@@ -19,6 +19,7 @@ internal static partial class AppRunner
     private const int ShowcaseIndex = 10;
     private const int BenchIndex = 11;
     private const int TestRoomIndex = 12;
+    private const int NightIndex = 13;
 
     /// <summary>A run that could not do what was asked: the level did not load, an output was not written, an error stopped it.</summary>
     public const int Failed = 1;
@@ -261,6 +262,7 @@ internal static partial class AppRunner
         world.Scenes.Register(ShowcaseIndex, RendererTestScene.SceneName, RendererTestScene.Build);
         world.Scenes.Register(BenchIndex, BenchScene.SceneName, BenchScene.Build);
         Game.Scenes.TestRoom.Register(world, TestRoomIndex);
+        world.Scenes.Register(NightIndex, NightTestScene.SceneName, NightTestScene.Build);
         return world;
     }
 
@@ -371,12 +373,13 @@ internal static partial class AppRunner
             "showcase" => ShowcaseIndex,
             "bench" => BenchIndex,
             "testroom" => TestRoomIndex,
+            "night" => NightIndex,
             "editor" => Game.Scenes.EditorScene.BuildIndex,
             _ => null,
         };
         if (index is null)
         {
-            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench, testroom or editor.");
+            world.Log.Error($"There is no scene \"{options.Scene}\"; choose main, loading, showcase, bench, testroom, night or editor.");
             return false;
         }
 

@@ -37,7 +37,7 @@ public static class Program
         var msaa = Choice("--msaa", "4× multisampling of the 3D view for this run: on or off.", "on|off", "on", "off");
         var shadows = Choice("--shadows", "Sun shadows for this run: off, on or high.", "off|on|high", "off", "on", "high");
         var fpsCap = Number<int>("--fps-cap", "Frames per second to hold to, 0 for no cap (default 60; none for --bench).", "N", "a whole number of frames per second from 0 to 1000", n => n is >= 0 and <= 1000);
-        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom or editor.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "The first scene: main (default), loading, showcase, bench, testroom, night (the lamps at night) or editor.", HelpName = "NAME" };
         var demoAd = new Option<string?>("--demo-ad") { Description = "Show a desktop advert over the scene: video, interstitial, banner, host or toast.", HelpName = "KIND" };
         var writeIcon = Path("--write-icon", "Write the game's icon as a 256×256 PNG to FILE, and nothing else.", "FILE");
         var logLevel = new Option<string?>("--log-level")

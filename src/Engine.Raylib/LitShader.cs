@@ -1,4 +1,5 @@
 using System.Numerics;
+using LightPick = QiaoKuai.Engine.Rendering.LightPick;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,16 +7,19 @@ namespace QiaoKuai.Engine.Raylib;
 
 /// <summary>
 /// Which build of the 3D view's shader: per-instance matrices, how many shadow-map taps (0 for none), the grass
-/// sway, and whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
-/// dearest step).
+/// sway, whether the material has a texture to read (flat colours skip the fetch, the software rasteriser's
+/// dearest step), and how many point lights reach the draw (0 to 4: a pixel pays for those and no more, in a loop
+/// of fixed length that reads each lamp at a fixed place).
 /// </summary>
-internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured);
+internal readonly record struct ShaderVariant(bool Instanced, int ShadowTaps, bool Grass, bool Textured, int Lamps = 0);
 
 /// <summary>
-/// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, the sun's shadow
-/// map sampled with depth compare (each tap already filters 2×2 texels; four taps soften the edge further), texture
-/// offset and scale, linear distance fog, an unlit mode for shadow discs and the sky, and for grass a sway that
-/// reads the global position array. Flat shading comes from the meshes' face normals.
+/// The shader of the 3D view, in variants: a directional light over sky/horizon/ground ambient, up to four point
+/// lights a draw (sent with the draw, worked out per pixel in the variant for draws a lamp reaches; the sun's
+/// shadow does not dim them), the sun's shadow map sampled with depth compare (each tap already filters 2×2 texels; four taps soften
+/// the edge further), texture offset and scale, linear distance fog, an unlit mode for shadow discs and the sky,
+/// and for grass a sway that reads the global position array. Flat shading comes from the meshes' face normals;
+/// the sun and the ambient light are worked out per vertex, where the software rasteriser pays least for them.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -45,15 +49,21 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform int unlit;
+        uniform vec4 colDiffuse;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
+        // The colour times the light the sun's shadow does not dim (all of it without shadows), and its alpha:
+        // a pixel then has fewer values to interpolate and fewer products to form.
+        out vec4 fragLit;
         #if SHADOW_TAPS > 0
         uniform mat4 lightVP;
         uniform vec3 shadowReach;
+        out vec3 fragSunLit;
         out vec3 fragShadow;
+        #endif
+        #ifdef LAMPS
+        out vec3 fragNormal;
+        out vec3 fragTint;
         #endif
         #ifdef GRASS
         uniform float _Time;
@@ -91,19 +101,26 @@ internal sealed class LitShader : IDisposable
         #endif
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
+            vec4 tint = colDiffuse * vertexColor;
             // Faces are flat, so light worked out at their corners is the light all over them.
             vec3 n = normalize(normalMatrix * vertexNormal);
+            vec3 ambient = vec3(1.0);
+            vec3 sun = vec3(0.0);
             if (unlit == 0)
             {
-                fragAmbient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-                fragSun = lightColor * max(dot(n, lightDir), 0.0);
+                ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                sun = lightColor * max(dot(n, lightDir), 0.0);
             }
-            else
-            {
-                fragAmbient = vec3(1.0);
-                fragSun = vec3(0.0);
-            }
+        #if SHADOW_TAPS > 0
+            fragLit = vec4(tint.rgb * ambient, tint.a);
+            fragSunLit = tint.rgb * sun;
+        #else
+            fragLit = vec4(tint.rgb * (ambient + sun), tint.a);
+        #endif
+        #ifdef LAMPS
+            fragNormal = n;
+            fragTint = tint.rgb;
+        #endif
         #if SHADOW_TAPS > 0
             // Pushed out along the normal by about a texel so that lit faces do not shade themselves.
             vec4 shadow = lightVP * vec4(world.xyz + n * shadowReach.x, 1.0);
@@ -122,23 +139,45 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
+        in vec4 fragLit;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        #ifdef LAMPS
+        // The draw's point lights, nearest first: position and 1 / range², colour times intensity. Sent per draw
+        // rather than picked from the frame's list by index, so each pixel reads them at fixed places.
+        uniform vec4 lampPlace[LAMPS];
+        uniform vec3 lampColour[LAMPS];
+        in vec3 fragNormal;
+        in vec3 fragTint;
+        // Per pixel: a lamp's pool is smaller than the faces it falls on. Smooth to nothing at the range; faces
+        // turned away keep a little, as from the light about them. Not shadowed: the sun casts the only shadows.
+        vec3 lampLight()
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < LAMPS; i++)
+            {
+                vec3 toLight = lampPlace[i].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                float fall = max(1.0 - d2 * lampPlace[i].w, 0.0);
+                float facing = max(dot(fragNormal, toLight) * inversesqrt(max(d2, 1e-4)), 0.0);
+                sum += lampColour[i] * (fall * fall * (0.2 + 0.8 * facing));
+            }
+
+            return sum;
+        }
+        #endif
         #if SHADOW_TAPS > 0
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowShape;
         uniform vec3 shadowReach;
+        in vec3 fragSunLit;
         in vec3 fragShadow;
         // Per pixel, not per vertex: a floor's corners lie far beyond the shadows' reach.
         float sunLight(float distance)
         {
-            float fade = clamp((shadowReach.z - distance) / max(shadowReach.z - shadowReach.y, 0.001), 0.0, 1.0);
+            float fade = clamp((shadowReach.z - distance) * shadowReach.y, 0.0, 1.0);
             if (fade <= 0.0 || any(lessThan(fragShadow.xy, vec2(0.0))) || any(greaterThan(fragShadow.xy, vec2(1.0))))
             {
                 return 1.0;
@@ -158,22 +197,25 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
             float d = length(fragPosition - viewPos);
-            vec3 sun = fragSun;
+            vec3 color = fragLit.rgb;
         #if SHADOW_TAPS > 0
-            if (sun.r + sun.g + sun.b > 0.0)
+            if (fragSunLit.r + fragSunLit.g + fragSunLit.b > 0.0)
             {
-                sun *= sunLight(d);
+                color += fragSunLit * sunLight(d);
             }
         #endif
-            vec3 color = base.rgb * (fragAmbient + sun);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        #ifdef LAMPS
+            color += fragTint * lampLight();
+        #endif
+            float alpha = fragLit.a;
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            color *= texel.rgb;
+            alpha *= texel.a;
+        #endif
+            float fog = clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
 
@@ -194,7 +236,15 @@ internal sealed class LitShader : IDisposable
     private readonly int _positionCount;
     private readonly int _positions;
     private readonly int _grassWind;
+    private readonly int _lampPlace;
+    private readonly int _lampColour;
+    private readonly Vector4[] _drawPlaces = new Vector4[4];
+    private readonly Vector3[] _drawColours = new Vector3[4];
+    private Vector4[] _framePlaces = [];
+    private Vector3[] _frameColours = [];
+    private int _pickFrame = -1;
     private Vector4 _lastTexST = new(float.NaN);
+    private LightPick? _lastPick;
     private int _lastUnlit = -1;
     private Vector4 _lastGrass = new(float.NaN);
 
@@ -205,6 +255,7 @@ internal sealed class LitShader : IDisposable
             + (variant.Instanced ? "#define INSTANCED\n" : "")
             + (variant.Grass ? "#define GRASS\n" : "")
             + (variant.Textured ? "#define TEXTURED\n" : "")
+            + (variant.Lamps > 0 ? $"#define LAMPS {variant.Lamps}\n" : "")
             + $"#define SHADOW_TAPS {variant.ShadowTaps}\n";
         Shader = LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         IsLit = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -244,6 +295,8 @@ internal sealed class LitShader : IDisposable
         _positionCount = GetShaderLocation(Shader, "_PositionArray");
         _positions = GetShaderLocation(Shader, "_Positions");
         _grassWind = GetShaderLocation(Shader, "grassWind");
+        _lampPlace = GetShaderLocation(Shader, "lampPlace");
+        _lampColour = GetShaderLocation(Shader, "lampColour");
         if (IsLit && variant.ShadowTaps > 0)
         {
             unsafe
@@ -277,12 +330,20 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _ambientEquator, frame.Equator, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _ambientGround, frame.Ground, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogRange, frame.FogRange, ShaderUniformDataType.Vec2);
+        // Divisions by values the whole frame shares are made once here, not in every pixel.
+        var fog = new Vector2(frame.FogRange.X, 1f / MathF.Max(frame.FogRange.Y - frame.FogRange.X, 0.001f));
+        SetShaderValue(Shader, _fogRange, fog, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _viewPos, frame.ViewPosition, ShaderUniformDataType.Vec3);
+        // The lamps breathe: this frame's values go out again with the first draw that needs them.
+        _framePlaces = frame.PointPlaces;
+        _frameColours = frame.PointColours;
+        _pickFrame = -1;
         if (Variant.ShadowTaps > 0)
         {
             SetShaderValueMatrix(Shader, _lightVP, frame.LightViewProjection);
-            SetShaderValue(Shader, _shadowReach, frame.ShadowReach, ShaderUniformDataType.Vec3);
+            var reach = frame.ShadowReach;
+            var fade = new Vector3(reach.X, 1f / MathF.Max(reach.Z - reach.Y, 0.001f), reach.Z);
+            SetShaderValue(Shader, _shadowReach, fade, ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _shadowShape, frame.ShadowShape, ShaderUniformDataType.Vec4);
         }
 
@@ -307,8 +368,8 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>Per draw; values that did not change are not sent again.</summary>
-    public void SetDraw(Vector4 texST, bool unlit)
+    /// <summary>Per draw; values that did not change are not sent again. The pick's indices are into this frame's lights.</summary>
+    public void SetDraw(Vector4 texST, bool unlit, LightPick lights)
     {
         if (!IsLit)
         {
@@ -326,6 +387,24 @@ internal sealed class LitShader : IDisposable
         {
             _lastUnlit = u;
             SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
+        }
+
+        if (Variant.Lamps > 0 && (_lastPick != lights || _pickFrame != FrameStamp) && _lampPlace >= 0)
+        {
+            _lastPick = lights;
+            _pickFrame = FrameStamp;
+            var count = Math.Min(lights.Count, Variant.Lamps);
+            for (var i = 0; i < count; i++)
+            {
+                _drawPlaces[i] = _framePlaces[lights[i]];
+                _drawColours[i] = _frameColours[lights[i]];
+            }
+
+            if (count > 0)
+            {
+                SetShaderValueV(Shader, _lampPlace, _drawPlaces, ShaderUniformDataType.Vec4, count);
+                SetShaderValueV(Shader, _lampColour, _drawColours, ShaderUniformDataType.Vec3, count);
+            }
         }
     }
 
@@ -353,4 +432,7 @@ internal readonly record struct FrameLighting(
     Vector4 ShadowShape,
     float Time,
     float PositionCount,
-    Vector4[] Positions);
+    Vector4[] Positions,
+    Vector4[] PointPlaces,
+    Vector3[] PointColours,
+    int PointCount);

@@ -62,6 +62,13 @@ public sealed partial class RaylibRenderSystem
         }
 
         var reach = MathF.Max(10f, camera.FarClip);
+        if (settings.Fog && settings.FogColor == settings.SkyBottomColor && settings.FogEndDistance + 16f < reach)
+        {
+            // Beyond the fog's end the sea is the fog's colour, which is the colour the frame was cleared to
+            // below the horizon: those pixels need not be shaded at all.
+            reach = settings.FogEndDistance + 16f;
+        }
+
         // Whole steps, so the square's corners do not swim under the camera.
         var centre = new Vector3(MathF.Round(eye.X / 16f) * 16f, height, MathF.Round(eye.Z / 16f) * 16f);
         var place = Matrix4x4.CreateScale(reach * 2f, 1f, reach * 2f) * Matrix4x4.CreateTranslation(centre);

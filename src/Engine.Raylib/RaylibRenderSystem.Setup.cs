@@ -87,7 +87,7 @@ public sealed partial class RaylibRenderSystem
         _target!.Begin(Msaa, GetRenderWidth(), GetRenderHeight());
         var view = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 55f, Projection = CameraProjection.Perspective };
         _frame++;
-        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, []);
+        _lighting = new FrameLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, new Vector2(1e9f, 2e9f), Vector3.Zero, Matrix4x4.Identity, Vector3.Zero, Vector4.Zero, 0f, 0f, [], _pointPlaces, _pointColours, 0);
         _target.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         DrawRectangleGradientV(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 255));
         BeginMode3D(view);
@@ -96,6 +96,8 @@ public sealed partial class RaylibRenderSystem
         var flat = new EngineMaterial(Color.White);
         DrawSubMesh(gpu, 0, flat, model, receive: true);
         DrawSubMesh(gpu, 0, flat, model, receive: false);
+        // What the island's lamp lights, before its scenery merges and the shadows come.
+        DrawSubMesh(gpu, 0, flat, model, receive: false, new LightPick(0, -1, -1, -1));
         // The island's grass, in the shadows' reach.
         DrawSubMesh(gpu, 0, new EngineMaterial(Color.White, ShaderNames.Grass), model, receive: true);
 

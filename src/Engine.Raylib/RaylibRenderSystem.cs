@@ -190,7 +190,7 @@ public sealed partial class RaylibRenderSystem : WorldSystem
             // The very first frame goes without the sun's shadows (the blob stays): drawing every caster into the map
             // once is work the first sight of the window can do without, and the next frame has them.
             var wantShadows = Shadows != ShadowQuality.Off && _shadowPass is not null && !camera.Orthographic && Stats.Frames > 0;
-            Collect(camera, wantShadows, MathF.Min(settings.ShadowDistance, camera.FarClip));
+            Collect(camera, wantShadows, MathF.Min(settings.ShadowDistance, camera.FarClip), settings.PointLightIntensity);
             if (wantShadows && DrawShadowMap(camera, settings))
             {
                 // High: a map of twice the resolution, and four filtered taps for a softer edge.
@@ -239,11 +239,12 @@ public sealed partial class RaylibRenderSystem : WorldSystem
     /// into the back-to-front list, and — when shadows are on — every opaque caster, in view or not, since what
     /// stands off screen can still throw its shadow into it.
     /// </summary>
-    private void Collect(Camera camera, bool casters, float shadowReach)
+    private void Collect(Camera camera, bool casters, float shadowReach, float lampStrength)
     {
         var cameraPosition = camera.Transform.Position;
         var reach2 = shadowReach * shadowReach;
         camera.CalculateFrustumPlanes().CopyTo(_planes, 0);
+        _pointLights.Gather(_lights, _planes, cameraPosition, lampStrength);
         _transparent.Clear();
         _casters.Clear();
         if (casters != _tracking)
@@ -300,6 +301,7 @@ public sealed partial class RaylibRenderSystem : WorldSystem
             // Only what lies within the shadows' reach reads the shadow map: a texture read is the software
             // rasteriser's dearest step, and the land far below would pay it for every pixel.
             var shaded = casters && renderer.ReceiveShadow && bounds.SqrDistance(cameraPosition) < reach2;
+            var lights = inView ? _pointLights.Pick(bounds) : LightPick.None;
             for (var s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 var material = materials.Count == 0 ? _fallbackMaterial : materials[Math.Min(s, materials.Count - 1)] ?? _fallbackMaterial;
@@ -323,11 +325,11 @@ public sealed partial class RaylibRenderSystem : WorldSystem
 
                 if (transparent)
                 {
-                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), shaded));
+                    _transparent.Add(new TransparentDraw(gpu, s, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), shaded, lights));
                     continue;
                 }
 
-                var key = new BatchKey(gpu, s, material, shaded);
+                var key = new BatchKey(gpu, s, material, shaded, lights);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch(key);
@@ -394,7 +396,10 @@ public sealed partial class RaylibRenderSystem : WorldSystem
             new Vector4(0.5f / _shadowBox.MapSize, 0.5f / _shadowBox.MapSize, Math.Clamp(settings.ShadowStrength, 0f, 1f), 0f),
             (float)World.Time.ScaledTime,
             settings.GetGlobalFloat(ShaderNames.PositionCount),
-            _positions);
+            _positions,
+            _pointPlaces,
+            _pointColours,
+            FillPointLights());
         _shadowTaps = shadowTaps;
 
         BeginMode3D(view);
@@ -412,10 +417,10 @@ public sealed partial class RaylibRenderSystem : WorldSystem
     }
 
     /// <summary>The frame's shader for a draw, its per-frame values set on first use this frame.</summary>
-    private LitShader Use(bool instanced, EngineMaterial material, bool shaded)
+    private LitShader Use(bool instanced, EngineMaterial material, bool shaded, LightPick lights)
     {
         var unlit = ShaderNames.IsUnlit(material.Shader);
-        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null));
+        var shader = Shader(new ShaderVariant(instanced, shaded && !unlit ? _shadowTaps : 0, material.Shader == ShaderNames.Grass, material.MainTexture is not null, unlit ? 0 : lights.Count));
         if (shader.FrameStamp != _frame)
         {
             shader.FrameStamp = _frame;
@@ -457,7 +462,7 @@ public sealed partial class RaylibRenderSystem : WorldSystem
         _batchOrder.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         foreach (var batch in _batchOrder)
         {
-            var (gpu, subMesh, material, receive) = batch.Key;
+            var (gpu, subMesh, material, receive, lights) = batch.Key;
             if (batch.Models.Count > 1)
             {
                 CollectionsMarshal.AsSpan(batch.Keys).Sort(CollectionsMarshal.AsSpan(batch.Models));
@@ -467,12 +472,12 @@ public sealed partial class RaylibRenderSystem : WorldSystem
             {
                 foreach (var model in batch.Models)
                 {
-                    DrawSubMesh(gpu, subMesh, material, model, receive);
+                    DrawSubMesh(gpu, subMesh, material, model, receive, lights);
                 }
             }
             else
             {
-                DrawInstanced(gpu, subMesh, material, CollectionsMarshal.AsSpan(batch.Models), receive);
+                DrawInstanced(gpu, subMesh, material, CollectionsMarshal.AsSpan(batch.Models), receive, lights);
             }
 
             batch.Models.Clear();
@@ -487,12 +492,12 @@ public sealed partial class RaylibRenderSystem : WorldSystem
         }
     }
 
-    private void DrawInstanced(GpuMesh gpu, int subMesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> models, bool receive)
+    private void DrawInstanced(GpuMesh gpu, int subMesh, EngineMaterial material, ReadOnlySpan<Matrix4x4> models, bool receive, LightPick lights)
     {
-        var shader = Use(instanced: true, material, receive);
+        var shader = Use(instanced: true, material, receive, lights);
         Bind(ref _instancedMaterial, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), lights);
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             unsafe
@@ -509,12 +514,14 @@ public sealed partial class RaylibRenderSystem : WorldSystem
         Stats.Triangles += gpu.Triangles[subMesh] * models.Length;
     }
 
-    private void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial material, Matrix4x4 model, bool receive)
+    /// <summary>One draw; <paramref name="lights"/> are the point lights that light it, none unless given.</summary>
+    private void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial material, Matrix4x4 model, bool receive, LightPick? lights = null)
     {
-        var shader = Use(instanced: false, material, receive);
+        var pick = lights ?? LightPick.None;
+        var shader = Use(instanced: false, material, receive, pick);
         Bind(ref _material, shader, material);
         var st = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader));
+        shader.SetDraw(st, ShaderNames.IsUnlit(material.Shader), pick);
         foreach (var piece in gpu.SubMeshes[subMesh])
         {
             DrawMesh(piece, _material, model);
@@ -536,14 +543,14 @@ public sealed partial class RaylibRenderSystem : WorldSystem
         Rlgl.DisableDepthMask();
         foreach (var d in _transparent)
         {
-            DrawSubMesh(d.Mesh, d.SubMesh, d.Material, d.Model, d.Receive);
+            DrawSubMesh(d.Mesh, d.SubMesh, d.Material, d.Model, d.Receive, d.Lights);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, EngineMaterial Material, bool Receive);
+    private readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, EngineMaterial Material, bool Receive, LightPick Lights);
 
     private sealed class Batch(BatchKey key)
     {
@@ -557,5 +564,5 @@ public sealed partial class RaylibRenderSystem : WorldSystem
         public float Nearest { get; set; }
     }
 
-    private readonly record struct TransparentDraw(GpuMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared, bool Receive);
+    private readonly record struct TransparentDraw(GpuMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared, bool Receive, LightPick Lights);
 }

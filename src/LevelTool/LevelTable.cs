@@ -5,7 +5,7 @@ using QiaoKuai.Game.Level;
 namespace QiaoKuai.LevelTool;
 
 /// <summary>
-/// The level table (data/levels.json, read by the game's <see cref="GuanKaXinXi"/>): each level's name and par
+/// The level table (data/levels.json, read by the game's <see cref="LevelCatalogue"/>): each level's name and par
 /// times. Their source is the optional top-level "info" member of a level source, which the level file does not
 /// carry: { "name": "走和跳", "threeStars": 11, "twoStars": 18 } (seconds from the end of the countdown; both or
 /// neither). Export writes the exported levels' entries into the table of the data folder it writes to; check

@@ -3,17 +3,15 @@ using System.Numerics;
 namespace QiaoKuai.Engine.Rendering;
 
 /// <summary>
-/// Merges the static scenery under a root into one mesh per cell of a world grid, all drawn with one material
-/// whose texture is an atlas: each flat colour becomes a small swatch in it and each texture a tinted copy, and
-/// the merged vertices' uvs point into their own piece. Merging in cells rather than into one mesh keeps view
+/// Merges the static scenery under a root into one mesh per cell of a world grid and kind of drawing. Flat colours
+/// go into the merged vertices' colours and draw without a texture (a texture read is the software rasteriser's
+/// dearest step, and most scenery is flat colour); textured pieces share one material whose texture is an atlas of
+/// tinted copies, their uvs pointing into their own piece. Merging in cells rather than into one mesh keeps view
 /// culling working: a cell off screen still costs nothing. The sources' renderers are switched off; their
 /// objects, colliders and behaviours stay as they were, so the player still walks on them.
 /// </summary>
 public static class CellMerger
 {
-    /// <summary>Side of a flat colour's swatch in the atlas, in pixels.</summary>
-    public const int SwatchSize = 4;
-
     /// <summary>Pixels between atlas pieces, so filtering never reads a neighbour.</summary>
     public const int Padding = 2;
 
@@ -21,7 +19,7 @@ public static class CellMerger
     public const int MaxAtlasSize = 2048;
 
     /// <summary>What a merge made and left.</summary>
-    /// <param name="Cells">The new objects under the root, one per occupied cell and kind of material.</param>
+    /// <param name="Cells">The new objects under the root, one per occupied cell and kind of material (flat or textured among them).</param>
     /// <param name="Merged">Renderers now drawn by a cell (and switched off).</param>
     /// <param name="Kept">Renderers left to draw themselves: transparent, tiled textures, grass, or refused by the filter.</param>
     public sealed record Result(IReadOnlyList<SceneObject> Cells, IReadOnlyList<Material> Materials, int Merged, int Kept);
@@ -73,7 +71,8 @@ public static class CellMerger
                     pieces.Add(new Piece(material.MainTexture, material.Color));
                 }
 
-                parts.Add(new Part(renderer, mesh, s, matrix, cell, new GroupKey(material.Shader, renderer.CastShadow, renderer.ReceiveShadow, renderer.TwoSidedShadow), piece));
+                var group = new GroupKey(material.Shader, material.MainTexture is not null, renderer.CastShadow, renderer.ReceiveShadow, renderer.TwoSidedShadow);
+                parts.Add(new Part(renderer, mesh, s, matrix, cell, group, piece));
             }
         }
 
@@ -82,28 +81,43 @@ public static class CellMerger
             return new Result([], [], 0, kept);
         }
 
-        var (atlas, rects) = TexturePacker.Pack([.. pieces.Select(Swatch)], Padding, MaxAtlasSize);
-        atlas.Name = root.Name + " atlas";
-        atlas.WrapMode = TextureWrapMode.Clamp;
-        atlas.FilterMode = FilterMode.Bilinear;
+        // Only textured pieces need the atlas; a flat colour's rectangle stays empty.
+        var textured = pieces.Select((p, i) => (p, i)).Where(x => x.p.Texture is not null).ToList();
+        var rects = new Rect[pieces.Count];
+        Texture2D? atlas = null;
+        if (textured.Count > 0)
+        {
+            (atlas, var packed) = TexturePacker.Pack([.. textured.Select(x => Tinted(x.p))], Padding, MaxAtlasSize);
+            atlas.Name = root.Name + " atlas";
+            atlas.WrapMode = TextureWrapMode.Clamp;
+            atlas.FilterMode = FilterMode.Bilinear;
+            for (var t = 0; t < textured.Count; t++)
+            {
+                rects[textured[t].i] = packed[t];
+            }
+        }
 
         // One material per kind of drawing; each cell draws with its kind's.
         var materials = new Dictionary<GroupKey, Material>();
         var toRoot = root.Transform.WorldToLocalMatrix;
         var copies = new Dictionary<(Mesh, int, int), Mesh>();
         var cells = new List<SceneObject>();
-        foreach (var group in parts.GroupBy(p => (p.Cell, p.Group)).OrderBy(g => g.Key.Cell).ThenBy(g => g.Key.Group.Shader, StringComparer.Ordinal))
+        foreach (var group in parts.GroupBy(p => (p.Cell, p.Group)).OrderBy(g => g.Key.Cell).ThenBy(g => g.Key.Group.Shader, StringComparer.Ordinal).ThenBy(g => g.Key.Group.Textured))
         {
             var (cell, kind) = group.Key;
             if (!materials.TryGetValue(kind, out var material))
             {
-                material = new Material(Color.White, kind.Shader) { Name = root.Name + " merged (" + kind.Shader + ")", MainTexture = atlas };
+                material = new Material(Color.White, kind.Shader)
+                {
+                    Name = root.Name + " merged (" + kind.Shader + (kind.Textured ? ", atlas" : ", flat") + ")",
+                    MainTexture = kind.Textured ? atlas : null,
+                };
                 materials[kind] = material;
             }
 
             var entries = group.Select(p =>
             {
-                var copy = Copy(p, rects[p.Piece], pieces[p.Piece].Texture is null, copies);
+                var copy = Copy(p, rects[p.Piece], pieces[p.Piece], copies);
                 return (copy, p.Matrix * toRoot, 0);
             });
             var merged = MeshCombiner.Combine(entries);
@@ -169,14 +183,10 @@ public static class CellMerger
         return true;
     }
 
-    /// <summary>A flat colour's swatch, or a texture's copy with the material colour multiplied in.</summary>
-    private static Texture2D Swatch(Piece piece)
+    /// <summary>A texture's copy with the material colour multiplied in.</summary>
+    private static Texture2D Tinted(Piece piece)
     {
-        if (piece.Texture is not { } texture)
-        {
-            return new Texture2D(SwatchSize, SwatchSize, piece.Color);
-        }
-
+        var texture = piece.Texture!;
         var tinted = new Texture2D(texture.Width, texture.Height) { FilterMode = texture.FilterMode };
         var source = texture.Pixels;
         var target = tinted.Pixels;
@@ -189,10 +199,11 @@ public static class CellMerger
     }
 
     /// <summary>
-    /// The part's sub-mesh as a mesh of its own with its uvs moved into its atlas piece — a new mesh, so the
-    /// template mesh every other block shares keeps its uvs. A flat colour's vertices all sample its swatch's middle.
+    /// The part's sub-mesh as a mesh of its own — a new mesh, so the template mesh every other block shares keeps
+    /// its uvs and colours: a textured part's uvs moved into its atlas piece, a flat part's colour multiplied into
+    /// its vertex colours.
     /// </summary>
-    private static Mesh Copy(Part part, Rect rect, bool flat, Dictionary<(Mesh, int, int), Mesh> copies)
+    private static Mesh Copy(Part part, Rect rect, Piece piece, Dictionary<(Mesh, int, int), Mesh> copies)
     {
         var key = (part.Mesh, part.SubMesh, part.Piece);
         if (copies.TryGetValue(key, out var copy))
@@ -209,12 +220,27 @@ public static class CellMerger
             copy.SetTriangles(triangles, 0);
         }
 
+        if (piece.Texture is null)
+        {
+            var colours = new Color[copy.VertexCount];
+            var hasColours = source.Colors.Length == source.VertexCount;
+            for (var i = 0; i < colours.Length; i++)
+            {
+                colours[i] = hasColours ? source.Colors[i] * piece.Color : piece.Color;
+            }
+
+            copy.Colors = colours;
+            copy.Uvs = new Vector2[copy.VertexCount];
+            copies[key] = copy;
+            return copy;
+        }
+
         var uvs = new Vector2[copy.VertexCount];
         var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
         var hasUvs = source.Uvs.Length == source.VertexCount;
         for (var i = 0; i < uvs.Length; i++)
         {
-            uvs[i] = flat || !hasUvs ? centre : new Vector2(rect.X + (source.Uvs[i].X * rect.Width), rect.Y + (source.Uvs[i].Y * rect.Height));
+            uvs[i] = !hasUvs ? centre : new Vector2(rect.X + (source.Uvs[i].X * rect.Width), rect.Y + (source.Uvs[i].Y * rect.Height));
         }
 
         copy.Uvs = uvs;
@@ -228,7 +254,7 @@ public static class CellMerger
             X != other.X ? X.CompareTo(other.X) : Y != other.Y ? Y.CompareTo(other.Y) : Z.CompareTo(other.Z);
     }
 
-    private readonly record struct GroupKey(string Shader, bool CastShadow, bool ReceiveShadow, bool TwoSided);
+    private readonly record struct GroupKey(string Shader, bool Textured, bool CastShadow, bool ReceiveShadow, bool TwoSided);
 
     private sealed record Piece(Texture2D? Texture, Color Color);
 

@@ -30,6 +30,13 @@ public sealed class RenderSettings
 
     public float AmbientIntensity { get; set; } = 1f;
 
+    /// <summary>
+    /// How strongly the point lights (lamps) light the world, times each light's own intensity: in daylight a warm
+    /// touch round each lamp, at night (a dim sun and ambient) set it to about 1 so the lamps light the way. 0 turns
+    /// them off.
+    /// </summary>
+    public float PointLightIntensity { get; set; } = 0.35f;
+
     public bool Fog { get; set; } = true;
 
     public Color FogColor { get; set; } = new(0.80f, 0.88f, 0.96f);

@@ -5,7 +5,7 @@ namespace QiaoKuai.Game.Control;
 /// <summary>
 /// How the play camera answers the player: a turn speed for the mouse drag, the turn keys and the pad's right
 /// stick, and whether each axis is turned round. One per world; the settings screen changes it and
-/// <see cref="PlayerSettings"/> keeps it between runs.
+/// <c>PlayerSettings</c> (the settings screen's behaviour) keeps it between runs.
 /// </summary>
 public sealed class CameraSettings
 {

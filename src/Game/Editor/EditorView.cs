@@ -22,7 +22,7 @@ public sealed class EditorView : Behaviour
         _bindings.Add(() => text.Value = value());
     }
 
-    /// <summary>The caption of a button made by <see cref="GameUi.TextButton(string, Transform, SpriteLibrary, string, System.Numerics.Vector2, System.Numerics.Vector2, System.Numerics.Vector2, Color, Engine.Input.KeyCode?)"/>.</summary>
+    /// <summary>The caption of a button made by <c>GameUi.TextButton</c>.</summary>
     public void Caption(Button button, Func<string> value)
     {
         ArgumentNullException.ThrowIfNull(button);

@@ -15,7 +15,7 @@ public sealed record LevelInfo(int Number, string Name, float? ThreeStars, float
         : seconds <= TwoStars ? 2
         : 1;
 
-    /// <summary>A name the catalogue takes: 1 to <see cref="GuanKaXinXi.MaxNameLength"/> characters, no control characters, not blank.</summary>
+    /// <summary>A name the catalogue takes: 1 to <see cref="LevelCatalogue.MaxNameLength"/> characters, no control characters, not blank.</summary>
     public static bool IsSoundName(string name) =>
         !string.IsNullOrWhiteSpace(name) && name.Length <= LevelCatalogue.MaxNameLength && !name.Any(char.IsControl);
 }

@@ -15,7 +15,7 @@ public class RunModeRow : Behaviour
     public static readonly Color Chosen = GameUi.DeepSky;
     public static readonly Color NotChosen = GameUi.Grey;
 
-    /// <summary>The buttons, in the order of <see cref="PaoFaMoShi"/>.</summary>
+    /// <summary>The buttons, in the order of <see cref="RunMode"/>.</summary>
     public Button?[] AnNiu = [];
 
     /// <summary>Called after a change, to show the icons again.</summary>

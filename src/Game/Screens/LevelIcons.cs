@@ -11,7 +11,7 @@ namespace QiaoKuai.Game.Screens;
 
 /// <summary>
 /// Pages of level icons, for the level select and any other list of levels: <see cref="Pages"/> builds the paged
-/// list (<see cref="FenYeLieBiao"/>) with its arrows and page number and one icon to make the others from;
+/// list (<see cref="PagedLevelList"/>) with its arrows and page number and one icon to make the others from;
 /// <see cref="Icon"/> builds one icon (number, name, lock, completed mark, three stars) and <see cref="Fill"/>
 /// shows an entry on it. A page of levels of its own is fed a list of <see cref="LevelIconEntry"/> and listens
 /// to the list's OnPress.

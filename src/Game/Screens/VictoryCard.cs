@@ -13,7 +13,7 @@ namespace QiaoKuai.Game.Screens;
 /// <summary>
 /// The victory card "BJ_Victory" of the result holder: three stars, the level's name, the run's time and best
 /// time, the par times, the first finish's money, then 下一关 over 再玩一次 and 选择关卡; on the last level the
-/// game's summary and 再玩一次, 选择关卡 and 返回主菜单 instead. <see cref="GuoGuanKa"/> fills it as it shows.
+/// game's summary and 再玩一次, 选择关卡 and 返回主菜单 instead. <see cref="VictoryPanel"/> fills it as it shows.
 /// </summary>
 public static class VictoryCard
 {

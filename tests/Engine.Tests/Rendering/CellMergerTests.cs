@@ -72,21 +72,20 @@ public class CellMergerTests
     }
 
     [Fact]
-    public void Merge_GivesEachColourOneSwatch_AndEveryVertexSamplesItsOwnColour()
+    public void Merge_PutsFlatColoursInTheVertexColours_AndDrawsThemWithoutATexture()
     {
-        // Materials A, A and B: two swatches, and each block's vertices read back its colour.
+        // Materials A, A and B: each block's vertices carry its colour; nothing for the pixel to read.
         var (_, root, _) = Scenery(Vector3.Zero, (new Vector3(1, 0, 1), Red), (new Vector3(3, 0, 1), Red), (new Vector3(5, 0, 1), Blue));
 
         var result = CellMerger.Merge(root);
 
-        var atlas = result.Materials[0].MainTexture!;
+        var material = Assert.Single(result.Materials);
+        Assert.Null(material.MainTexture);
+        Assert.Equal(Color.White, material.Color);
         var mesh = result.Cells.Single().GetComponent<MeshFilter>()!.Mesh!;
-        var distinct = mesh.Uvs.Distinct().ToList();
-        Assert.Equal(2, distinct.Count);
-        var colours = mesh.Uvs.Select(uv => atlas.GetPixelBilinear(uv.X, uv.Y)).ToList();
-        Assert.Equal(2 * 24, colours.Count(c => Near(c, Color.Red)));
-        Assert.Equal(24, colours.Count(c => Near(c, Color.Blue)));
-        Assert.Equal(Color.White, result.Materials[0].Color);
+        Assert.Equal(3 * 24, mesh.Colors.Length);
+        Assert.Equal(2 * 24, mesh.Colors.Count(c => Near(c, Color.Red)));
+        Assert.Equal(24, mesh.Colors.Count(c => Near(c, Color.Blue)));
     }
 
     [Fact]
@@ -112,10 +111,16 @@ public class CellMergerTests
 
         var result = CellMerger.Merge(root);
 
-        var atlas = result.Materials[0].MainTexture!;
-        var mesh = result.Cells.Single().GetComponent<MeshFilter>()!.Mesh!;
-        // The textured cube comes first: its 24 uvs are the template's, scaled into one rectangle of the atlas.
-        var moved = mesh.Uvs.Take(24).ToList();
+        // The textured block draws from the atlas, the flat one beside it from its vertex colours, in the same cell.
+        Assert.Equal(2, result.Cells.Count);
+        var cell = result.Cells.Single(c => c.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
+        var flat = result.Cells.Single(c => c.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is null);
+        Assert.All(flat.GetComponent<MeshFilter>()!.Mesh!.Colors, c => Assert.True(Near(c, Color.Blue)));
+        var atlas = cell.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!;
+        var mesh = cell.GetComponent<MeshFilter>()!.Mesh!;
+        // Its 24 uvs are the template's, scaled into one rectangle of the atlas.
+        var moved = mesh.Uvs.ToList();
+        Assert.Equal(24, moved.Count);
         var u0 = moved.Min(uv => uv.X);
         var v0 = moved.Min(uv => uv.Y);
         var width = moved.Max(uv => uv.X) - u0;
@@ -177,21 +182,18 @@ public class CellMergerTests
     }
 
     [Fact]
-    public void Merge_ManyColours_PackIntoOneAtlasWithDisjointSwatches()
+    public void Merge_ManyColours_NeedNoAtlas_AndEachBlockKeepsItsOwn()
     {
         var materials = Enumerable.Range(0, 300).Select(i => new Material(new Color(i / 300f, 1f - (i / 300f), 0.5f))).ToArray();
         var (_, root, _) = Scenery(Vector3.Zero, [.. materials.Select((m, i) => (new Vector3((i % 10) + 0.5f, 0.5f, (i / 10) + 0.5f), m))]);
 
         var result = CellMerger.Merge(root, cellSize: 1000f);
 
-        var atlas = result.Materials[0].MainTexture!;
-        Assert.True(atlas.Width <= CellMerger.MaxAtlasSize && atlas.Height <= CellMerger.MaxAtlasSize);
+        Assert.Null(Assert.Single(result.Materials).MainTexture);
         var mesh = result.Cells.Single().GetComponent<MeshFilter>()!.Mesh!;
-        Assert.Equal(300, mesh.Uvs.Distinct().Count());
         for (var i = 0; i < 300; i++)
         {
-            var uv = mesh.Uvs[i * 24];
-            Assert.True(Near(atlas.GetPixelBilinear(uv.X, uv.Y), materials[i].Color), $"block {i} reads the wrong colour");
+            Assert.True(mesh.Colors.Skip(i * 24).Take(24).All(c => Near(c, materials[i].Color)), $"block {i} has the wrong colour");
         }
     }
 

@@ -167,10 +167,10 @@ public class MergeTests
         w.Tick(2); // the merge runs the frame after it starts
 
         var result = merge.Result!;
-        var atlas = result.Materials.Single().MainTexture!;
+        var atlas = result.Materials.Single(m => m.MainTexture is not null).MainTexture!;
         Assert.InRange(atlas.Width, 1024, 2048);
         Assert.InRange(atlas.Height, 512, 2048);
-        var near = result.Cells.Single(c => WorldBounds(c).Center.X < 20f);
+        var near = result.Cells.Single(c => WorldBounds(c).Center.X < 20f && c.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
         var mesh = near.GetComponent<MeshFilter>()!.Mesh!;
 
 
@@ -185,7 +185,7 @@ public class MergeTests
     }
 
     [Fact]
-    public void Combine_MixedColoursAndTextures_DrawWithOneMaterial_InCellsThatStillCull_AndTheFloorStillHolds()
+    public void Combine_MixedColoursAndTextures_DrawWithOneFlatAndOneAtlasMaterial_InCellsThatStillCull_AndTheFloorStillHolds()
     {
         using var w = new MechWorld();
         var (root, merge) = Scenery(w);
@@ -194,9 +194,12 @@ public class MergeTests
 
         var result = merge.Result!;
         Assert.Equal(4, result.Merged);
-        Assert.Single(result.Materials);
-        // The far block is in a cell of its own, so a view of the tiles alone leaves it out.
-        Assert.Equal(2, result.Cells.Count);
+        Assert.Equal(2, result.Materials.Count);
+        Assert.Single(result.Materials, m => m.MainTexture is null);
+        // The near cell draws its tiles from the atlas and its block flat; the far block is in a cell of its own,
+        // so a view of the tiles alone leaves it out.
+        Assert.Equal(3, result.Cells.Count);
+        Assert.Single(result.Cells, c => WorldBounds(c).Center.X > 20f);
         Assert.All(root.Transform.Children.Select(c => c.SceneObject).Where(o => o.GetComponent<MergedCell>() is null), o =>
         {
             Assert.True(o.ActiveSelf);

@@ -79,6 +79,9 @@ public class SeenSweepTests(ITestOutputHelper output)
             _fx?.Dispose();
             _fx = new ScreensWorld(levels: 9, seed: p => p.SetInt(SavedKeys.Money, 100000));
             _fx.World.Services.Set(new UserLevels(_levels));
+            // A user level whose file does not read: pressing it on the 自制关卡 page shows the failed load.
+            Directory.CreateDirectory(_levels);
+            File.WriteAllBytes(Path.Combine(_levels, "坏的.txt"), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
             // The adverts loaded, so the buttons that show one open it.
             _fx.Sdk.AdvanceClock(30);
             _fx.World.Screen.Width = Width;
