@@ -48,7 +48,20 @@ public static class WorldPieces
         world.Templates.Register("ZhuangShi_SongShu", () => Islet("ZhuangShi_SongShu", night, Pine(Vector3.Zero, 1f)));
         world.Templates.Register("ZhuangShi_SongLin", () => Islet("ZhuangShi_SongLin", night, Pine(new Vector3(-0.45f, 0f, 0.2f), 1.15f), Pine(new Vector3(0.5f, 0f, -0.25f), 0.75f)));
         world.Templates.Register("ZhuangShi_XueRen", () => Islet("ZhuangShi_XueRen", night, Snowman()));
-        world.Templates.Register(Lamp, () => Islet(Lamp, night, DecorTemplates.BuildDengZhu(), small: true));
+        world.Templates.Register(Lamp, () => Islet(Lamp, night, PathLamp(), small: true));
+    }
+
+    /// <summary>The night's lamp post: it stands a step off the path, so its light reaches further than a
+    /// level's own lamp to fall on the path.</summary>
+    private static SceneObject PathLamp()
+    {
+        var post = DecorTemplates.BuildDengZhu();
+        foreach (var light in post.GetComponentsInChildren<Light>())
+        {
+            light.Range = 7.5f;
+        }
+
+        return post;
     }
 
     /// <summary>A floating islet: a slab of the world's ground on two blocks of earth, its top at y = 0, carrying the pieces.</summary>

@@ -75,6 +75,7 @@ public sealed class PlayLook : Behaviour
         look.AmbientEquatorColor = w.AmbientEquator;
         look.AmbientGroundColor = w.AmbientGround;
         look.AmbientIntensity = w.AmbientIntensity;
+        look.PointLightIntensity = w.LampIntensity;
         look.SunColor = w.SunDisc;
         look.SunSize = w.SunSize;
         look.CloudCount = w.CloudCount;
@@ -105,6 +106,7 @@ public sealed class PlayLook : Behaviour
                 AmbientEquator = look.AmbientEquatorColor,
                 AmbientGround = look.AmbientGroundColor,
                 AmbientIntensity = look.AmbientIntensity,
+                LampIntensity = look.PointLightIntensity,
                 SunColor = sun?.Color ?? Color.White,
                 SunIntensity = sun?.Intensity ?? 1f,
                 SunAngles = sun?.Transform.EulerAngles ?? default,

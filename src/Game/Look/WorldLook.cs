@@ -38,6 +38,9 @@ public sealed record WorldLook
 
     public float SunIntensity { get; init; } = 0.8f;
 
+    /// <summary>How strongly the lamps light what is near them: a touch by day, the path's light at night.</summary>
+    public float LampIntensity { get; init; } = 0.35f;
+
     public required Vector3 SunAngles { get; init; }
 
     /// <summary>The disc drawn in the sky, and its angular radius.</summary>

@@ -101,6 +101,7 @@ public static class Worlds
             // The moon: pale, weak and high; the lamps along the path carry the light.
             SunColor = Color.ParseHex("B8C8FF"),
             SunIntensity = 0.35f,
+            LampIntensity = 1.6f,
             SunAngles = new Vector3(13f, 160f, 0f),
             SunDisc = Color.ParseHex("EEF2FF"),
             SunSize = 1.8f,
