@@ -166,6 +166,7 @@ internal static partial class AppRunner
             host.StopWhen = StopCondition(script, headless: false);
             host.FocusChanged += focused => log.Info(focused ? "Window focused." : "Window lost the focus.");
             Task<Texture2D>? icon = null;
+            var firstShown = 0.0;
             host.FrameDone += frame =>
             {
                 level?.Check();
@@ -178,6 +179,11 @@ internal static partial class AppRunner
                     log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since:0} ms after the process started."));
                     // The window's icon is drawn in the background once the first frame is up, out of its way.
                     icon = Task.Run(() => Game.Look.GameIcon.Draw(Game.Look.GameIcon.WindowSize));
+                    firstShown = since;
+                }
+                else if (frame == 2)
+                {
+                    log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start: the second frame (the menu's merge, the first sun shadows) came {timeline.SinceStartMs - firstShown:0} ms after the first."));
                 }
                 else if (icon is { IsCompleted: true })
                 {

@@ -65,6 +65,9 @@ internal sealed class ShadowMapPass : IDisposable
     private uint _stillDepth;
     private uint _frameFramebuffer;
     private uint _frameDepth;
+    private uint _sampledFramebuffer;
+    private uint _sampledDepth;
+    private readonly List<Rect> _restored = [];
     private bool _copyAll = true;
     private int _size;
     private bool _failed;
@@ -85,8 +88,13 @@ internal sealed class ShadowMapPass : IDisposable
         _instancedMaterial.Shader = _instancedShader;
     }
 
-    /// <summary>The depth texture to sample this frame, 0 before the first successful pass.</summary>
-    public uint DepthTexture => _frameDepth;
+    /// <summary>
+    /// The depth texture to sample this frame, 0 before the first successful pass: a copy of the frame's map that no
+    /// scene draws into. Sampling the frame's map itself, which the frame's shadow scene has just drawn into, made the
+    /// software rasteriser end the view's scene and wait at its draws (about 5 ms a frame of the window's thread on
+    /// level 8, and three times the scenes a frame); the copy waits once, for the few movers, before the view starts.
+    /// </summary>
+    public uint DepthTexture => _sampledDepth;
 
     /// <summary>World (mirrored) to the maps' clip space, as raylib stores matrices.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -129,16 +137,43 @@ internal sealed class ShadowMapPass : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        _gl.BindFramebuffer(GlFunctions.ReadFramebuffer, _stillFramebuffer);
-        _gl.BindFramebuffer(GlFunctions.DrawFramebuffer, _frameFramebuffer);
-        if (_copyAll || _moved.Count > MaxRects)
+        var whole = _copyAll || _moved.Count > MaxRects;
+        Copy(_stillFramebuffer, _frameFramebuffer, whole, _moved, stats);
+        _copyAll = false;
+        _restored.Clear();
+        _restored.AddRange(_moved);
+        _moved.Clear();
+        if (movers.Count > 0)
+        {
+            Begin(_frameFramebuffer, clear: false, out var projection, out var modelView);
+            Draw(movers, instancingThreshold, stats, record: true);
+            End(projection, modelView);
+            Merge(_drawn, _moved);
+            _drawn.Clear();
+        }
+
+        // The sampled copy gets what changed: the texels put back from the still map and those drawn now.
+        _restored.AddRange(_moved);
+        Copy(_frameFramebuffer, _sampledFramebuffer, whole || _restored.Count > 2 * MaxRects, _restored, stats);
+    }
+
+    private void Copy(uint from, uint to, bool whole, List<Rect> rects, RenderStats stats)
+    {
+        if (!whole && rects.Count == 0)
+        {
+            return;
+        }
+
+        _gl.BindFramebuffer(GlFunctions.ReadFramebuffer, from);
+        _gl.BindFramebuffer(GlFunctions.DrawFramebuffer, to);
+        if (whole)
         {
             _gl.BlitRegion(0, 0, _size, _size, GlFunctions.DepthBufferBit);
             stats.ShadowTexelsCopied += (long)_size * _size;
         }
         else
         {
-            foreach (var r in _moved)
+            foreach (var r in rects)
             {
                 _gl.BlitRegion(r.X0, r.Y0, r.X1, r.Y1, GlFunctions.DepthBufferBit);
                 stats.ShadowTexelsCopied += (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
@@ -146,18 +181,6 @@ internal sealed class ShadowMapPass : IDisposable
         }
 
         _gl.BindFramebuffer(GlFunctions.Framebuffer, 0);
-        _copyAll = false;
-        _moved.Clear();
-        if (movers.Count == 0)
-        {
-            return;
-        }
-
-        Begin(_frameFramebuffer, clear: false, out var projection, out var modelView);
-        Draw(movers, instancingThreshold, stats, record: true);
-        End(projection, modelView);
-        Merge(_drawn, _moved);
-        _drawn.Clear();
     }
 
     private void Begin(uint framebuffer, bool clear, out Matrix4x4 projection, out Matrix4x4 modelView)
@@ -345,7 +368,8 @@ internal sealed class ShadowMapPass : IDisposable
 
         Release();
         _size = size;
-        if (!Make(size, out _stillFramebuffer, out _stillDepth) || !Make(size, out _frameFramebuffer, out _frameDepth))
+        if (!Make(size, out _stillFramebuffer, out _stillDepth) || !Make(size, out _frameFramebuffer, out _frameDepth)
+            || !Make(size, out _sampledFramebuffer, out _sampledDepth))
         {
             _failed = true;
             Release();
@@ -382,6 +406,7 @@ internal sealed class ShadowMapPass : IDisposable
     {
         Free(ref _stillFramebuffer, ref _stillDepth);
         Free(ref _frameFramebuffer, ref _frameDepth);
+        Free(ref _sampledFramebuffer, ref _sampledDepth);
         HasStillMap = false;
         _moved.Clear();
     }
