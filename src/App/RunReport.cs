@@ -51,6 +51,15 @@ internal static class RunReport
                 json.WriteNull("player");
             }
 
+            // The level's gems and how many this run holds, for tuning a gem script.
+            if (Game.Mechanics.BaoShi.InLevel(world) is { Count: > 0 } gems)
+            {
+                json.WriteStartObject("gems");
+                json.WriteNumber("taken", gems.Count(g => g.NaDao));
+                json.WriteNumber("inLevel", gems.Count);
+                json.WriteEndObject();
+            }
+
             WriteErrors(json, world.Log.Errors);
             json.WriteEndObject();
         }

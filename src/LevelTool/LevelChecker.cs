@@ -1,3 +1,4 @@
+using System.Globalization;
 using QiaoKuai.Engine;
 using QiaoKuai.Engine.Storage;
 using QiaoKuai.Game;
@@ -212,6 +213,11 @@ public static class LevelChecker
             if (LevelFile.DecryptText(fresh, key) != LevelFile.DecryptText(bytes, key))
             {
                 problems.Add($"it differs from a fresh export of {source}; run export again.");
+            }
+            else if (int.TryParse(Path.GetFileNameWithoutExtension(path).AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                // A shipped level's scripts beside its source: its solution wins, its gem script wins with every gem.
+                ScriptChecker.Check(bytes, number, sourcesFolder, problems, notes);
             }
         }
         catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException or LevelFileException)

@@ -26,6 +26,7 @@ public static class SpriteFactory
         ["coin"] = Coin,
         ["lock"] = Lock,
         ["star"] = Star,
+        ["gem"] = Gem,
         ["check"] = Check,
         ["gear"] = Gear,
         ["pause"] = Pause,
@@ -200,6 +201,20 @@ public static class SpriteFactory
 
         p.Fill(Sdf.Round(Sdf.Polygon(points), 2.5f), Color.White);
         return Make("star", p);
+    }
+
+    // A cut stone seen from the side: a flat crown over a pointed base, with its facets in lighter and darker white
+    // so a tint still shows the cut.
+    private static Sprite Gem()
+    {
+        const int size = 128;
+        var p = new Painter(size, size);
+        Vector2[] outline = [new(30, 88), new(46, 104), new(82, 104), new(98, 88), new(64, 22)];
+        p.Fill(Sdf.Round(Sdf.Polygon(outline), 2.5f), Color.White);
+        p.Fill(Sdf.Polygon([new(46, 104), new(82, 104), new(74, 88), new(54, 88)]), new Color(0.86f, 0.86f, 0.86f));
+        p.Fill(Sdf.Polygon([new(30, 88), new(54, 88), new(64, 22)]), new Color(0.78f, 0.78f, 0.78f));
+        p.Fill(Sdf.Polygon([new(74, 88), new(98, 88), new(64, 22)]), new Color(0.92f, 0.92f, 0.92f));
+        return Make("gem", p);
     }
 
     // A tick: a short stroke down to the bottom point, a long one up to the right.

@@ -53,6 +53,9 @@ public static class EffectSounds
             Track(SynthWaveform.Square, "C5:0.12 E5:0.12 G5:0.12 C6:0.5", 0.22, new SynthEnvelope(0.005, 0.08, 0.6, 0.12), duty: 0.25, lowPass: 5000),
             Track(SynthWaveform.Triangle, "C4:0.12 G3:0.12 E4:0.12 C4:0.5", 0.35, new SynthEnvelope(0.005, 0.1, 0.7, 0.12)),
             Track(SynthWaveform.Sine, "R:0.36 E7:0.1 G7:0.1 C8:0.2", 0.06, SynthEnvelope.Pluck(0.08), gate: 1)),
+        SoundEffect.Gem => Shot(
+            Track(SynthWaveform.Sine, "B5:0.04 E6:0.04 G#6:0.04 B6:0.16", 0.3, SynthEnvelope.Pluck(0.12), gate: 1),
+            Track(SynthWaveform.Triangle, "R:0.08 E7:0.05 B7:0.12", 0.12, SynthEnvelope.Pluck(0.1), gate: 1)),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No such sound."),
     };
 

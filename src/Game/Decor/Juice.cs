@@ -41,6 +41,14 @@ public static class Juice
         Puff.At(world, at + new Vector3(0f, 0.4f, 0f), Puff.Sparkles with { Count = 10, Life = 0.5f, Unscaled = false });
     }
 
+    /// <summary>A gem taken: a bright chime and a pink burst; a ghost taken again, softer. Captioned, being worth hearing.</summary>
+    public static void GemTaken(World world, Vector3 at, bool again)
+    {
+        EffectsPlayer.PlayAt(world, SoundEffect.Gem, at, again ? 0.5f : 1f);
+        Puff.At(world, at, Puff.Sparkles with { Count = again ? 6 : 14, Life = 0.6f, Unscaled = false, Colour = new Color(1f, 0.45f, 0.75f) });
+        SoundCaptions.Heard(world, again ? "又拾到这颗宝石" : "拾到宝石", at);
+    }
+
     public static void FittedHandle(World world, Vector3 at)
     {
         EffectsPlayer.Play(world, SoundEffect.FitHandle);

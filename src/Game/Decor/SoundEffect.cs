@@ -17,4 +17,5 @@ public enum SoundEffect
     Spikes,
     Fall,
     Victory,
+    Gem,
 }

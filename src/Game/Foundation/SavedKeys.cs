@@ -61,11 +61,20 @@ public static class SavedKeys
     /// <summary>int 1 … 3, per level: the most stars a finish of the level has earned. Absent until its first finish, which it marks.</summary>
     public const string StarsPrefix = "GuanKa_XingXing_";
 
+    /// <summary>
+    /// int, per level: the gems found, bit k for the level's gem k (by number). Absent until a finish that carried a
+    /// gem, so a save from before gems reads as none found.
+    /// </summary>
+    public const string GemsPrefix = "GuanKa_BaoShi_";
+
     /// <summary>The best-time key of level n.</summary>
     public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The stars key of level n.</summary>
     public static string Stars(int level) => StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The gems key of level n.</summary>
+    public static string Gems(int level) => GemsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     // A user level's own record, apart from the shipped levels' progress: the prefix followed by the fingerprint of
     // the level file its author cleared (a changed level is a new level, with no record yet).
@@ -76,9 +85,14 @@ public static class SavedKeys
     /// <summary>int 1 … 3, per cleared user level: the most stars a finish has earned. Absent until its first finish.</summary>
     public const string UserStarsPrefix = "ZiZhi_XingXing_";
 
+    /// <summary>int, per cleared user level: the gems found, as for a shipped level.</summary>
+    public const string UserGemsPrefix = "ZiZhi_BaoShi_";
+
     public static string UserBestTime(string fingerprint) => UserBestTimePrefix + fingerprint;
 
     public static string UserStars(string fingerprint) => UserStarsPrefix + fingerprint;
+
+    public static string UserGems(string fingerprint) => UserGemsPrefix + fingerprint;
 
     // The player's desktop settings (PlayerSettings); a value out of its range reads as the nearest in range.
 
@@ -163,7 +177,7 @@ public static class SavedKeys
     public const string EightItemDefault = "true,false,false,false,false,false,false,false";
 
     /// <summary>The prefixes of the per-level keys above.</summary>
-    public static IReadOnlyList<string> Prefixes { get; } = [BestTimePrefix, StarsPrefix, UserBestTimePrefix, UserStarsPrefix];
+    public static IReadOnlyList<string> Prefixes { get; } = [BestTimePrefix, StarsPrefix, UserBestTimePrefix, UserStarsPrefix, GemsPrefix, UserGemsPrefix];
 
     /// <summary>Every fixed key above (the per-level ones are <see cref="Prefixes"/>), for tools that list or clear the saved state.</summary>
     public static IReadOnlyList<string> All { get; } =

@@ -14,6 +14,7 @@ public static class Class_Piass
     public const int KaiGuanShiJian = 2;
     public const int ChuFa = 3;
     public const int ChuanSongClass = 4;
+    public const int BaoShi = 5;
 
     /// <summary>The classes whose state travels in level files, by index (from <see cref="MechanicKinds.All"/>).</summary>
     public static IReadOnlyList<string> SerialisableClasses { get; } = [.. MechanicKinds.All.Select(k => k.ClassName)];

@@ -40,6 +40,7 @@ public enum LevelProblemKind
     PlayerTwice,
     SharedTeleporters,
     FixedOnPath,
+    GemNumberShared,
 }
 
 /// <summary>
@@ -352,6 +353,41 @@ public static class LevelCheck
 
         CheckTeleporters(builder, entries, states, problems);
         CheckSwitches(builder, entries, states, problems);
+        CheckGems(builder, entries, states, problems);
+    }
+
+    // Gems are told apart by number, and among gems of one number by the order the level builds them: a level
+    // still plays with shared numbers, but moving a gem in the file then swaps which one a save remembers.
+    private static void CheckGems(FanBianLi builder, IReadOnlyList<WuTiZu> entries, List<(int Entry, ISerialisableBehaviour Behaviour)> states, List<LevelProblem> problems)
+    {
+        var seen = new Dictionary<int, int>();
+        var count = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (Effective<BaoShi>(builder, entries, states, i) is not { } gem)
+            {
+                continue;
+            }
+
+            count++;
+            if (seen.TryGetValue(gem.bianHao, out var first))
+            {
+                problems.Add(new(LevelProblemKind.GemNumberShared, i, false,
+                    $"entry {i}: gem number {gem.bianHao} is entry {first}'s too; give each gem a number of its own, or the save goes by their order in the file.",
+                    $"第 {i} 项：第 {gem.bianHao} 号宝石和第 {first} 项同号，存档会按它们在文件里的顺序区分。"));
+            }
+            else
+            {
+                seen[gem.bianHao] = i;
+            }
+        }
+
+        if (count > BaoShi.MaxNumber)
+        {
+            problems.Add(new(LevelProblemKind.GemNumberShared, -1, false,
+                $"the level holds {count} gems; only {BaoShi.MaxNumber} are kept in a save.",
+                $"关卡有 {count} 颗宝石，存档只记得 {BaoShi.MaxNumber} 颗。"));
+        }
     }
 
     /// <summary>The behaviour of a class an entry ends up with: its record's state if it took one, else the template's own.</summary>

@@ -29,6 +29,8 @@ public static class MechanicKinds
         new(Class_Piass.KaiGuanShiJian, typeof(KaiGuanShiJian), MechanicTemplates.KaiGuan, "开关", "switch"),
         new(Class_Piass.ChuFa, typeof(ChuFa), MechanicTemplates.ChuFa, "踏板", "plate", InspectorReadsState: false),
         new(Class_Piass.ChuanSongClass, typeof(ChuanSongClass), MechanicTemplates.ChuanSong, "传送门", "teleporter"),
+        // Last, so every level file written before gems still reads with the same indices.
+        new(Class_Piass.BaoShi, typeof(BaoShi), MechanicTemplates.BaoShi, "宝石", "none"),
     ];
 
     /// <summary>The mechanic of a class index, or null.</summary>

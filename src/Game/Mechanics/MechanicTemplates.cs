@@ -29,6 +29,7 @@ public static class MechanicTemplates
     public const string SiWang = "SiWang";
     public const string ShangBan = "ShangBan";
     public const string QiDian = "QiDian";
+    public const string BaoShi = "BaoShi";
 
     // The toy palette of the mechanics.
     private static readonly Color Metal = new(0.36f, 0.38f, 0.44f);
@@ -60,6 +61,7 @@ public static class MechanicTemplates
         (SiWang, BuildSiWang),
         (ShangBan, BuildShangBan),
         (QiDian, BuildQiDian),
+        (BaoShi, BuildBaoShi),
     ];
 
     /// <summary>Adds every mechanic template to the world's model template list (<see cref="ModelTemplates.Install"/> calls it).</summary>
@@ -289,6 +291,25 @@ public static class MechanicTemplates
         box.Center = new Vector3(0f, 0.15f, 0f);
         AddMesh(root, MeshFactory.Box(new Vector3(2f, 0.3f, 2f), new Vector3(0f, 0.15f, 0f)), Start);
         Visual("Quan", root.Transform, new Vector3(0f, 0.31f, 0f), MeshFactory.Cylinder(0.6f, 0.02f, 20), Color.White);
+        return root;
+    }
+
+    /// <summary>
+    /// A gem, number 1 of its level: a pink stone that turns and bobs above a faint ring, inside a volume that
+    /// takes it at a touch and stops nobody.
+    /// </summary>
+    public static SceneObject BuildBaoShi()
+    {
+        var root = new SceneObject(BaoShi);
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.2f, 1.8f, 1.2f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        root.AddComponent<global::QiaoKuai.Game.Mechanics.BaoShi>();
+        var stone = Visual(global::QiaoKuai.Game.Mechanics.BaoShi.StoneName, root.Transform, new Vector3(0f, 0.75f, 0f), MeshFactory.Sphere(0.28f, 6, 2), global::QiaoKuai.Game.Mechanics.BaoShi.Colour);
+        stone.Transform.LocalScale = new Vector3(1f, 1.45f, 1f);
+        Visual("Xin", stone.Transform, Vector3.Zero, MeshFactory.Sphere(0.14f, 6, 2), Color.White.WithAlpha(0.85f));
+        Visual("Guang", root.Transform, new Vector3(0f, 0.02f, 0f), MeshFactory.Cylinder(0.45f, 0.02f, 18), global::QiaoKuai.Game.Mechanics.BaoShi.Colour.WithAlpha(0.35f));
         return root;
     }
 

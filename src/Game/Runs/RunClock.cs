@@ -96,6 +96,9 @@ public class RunClock : Behaviour
             { } given => new FinishedRun(given.Info ?? new LevelInfo(0, given.Title, null, null), float.IsFinite(Seconds) ? Seconds : null, given.FromEditor ? null : bestRun, 1, 1, FirstClear: false, Money: 0),
             null => LevelProgress.Record(TheWorld, state.GuanShu, Seconds),
         };
+
+        // The gems the run took count now that it reached the goal.
+        GetComponent<BaoShiJiShu>()?.WanCheng();
         return JieGuo;
     }
 }

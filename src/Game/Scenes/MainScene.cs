@@ -419,6 +419,11 @@ public static class MainScene
         var star = Element("XingXing", total.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
         AddImage(star, Yellow, sprites.Get("star")).RaycastTarget = false;
         level.ZongXing = Label("Text", total.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(200f, 60f), TextAnchor.MiddleLeft);
+        // The gems found, all levels together, beside the stars.
+        var gems = Element("ZongBaoShi", card.Transform, Centre, new Vector2(230f, -295f), new Vector2(240f, 60f));
+        var gem = Element("BaoShi", gems.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        AddImage(gem, LevelIcons.LitGem, sprites.Get("gem")).RaycastTarget = false;
+        level.ZongBaoShi = Label("Text", gems.Transform, "", 40f, Ink, Centre, new Vector2(30f, 0f), new Vector2(180f, 60f), TextAnchor.MiddleLeft);
         // The ways to play, at the foot's left: a time trial or a replay of a finished level.
         RunScreens.ModeRow(card.Transform, sprites, new Vector2(-470f, -295f), () => level.ChuShiHua());
         UserLevelsPage.AddTo(page, sprites, switcher);

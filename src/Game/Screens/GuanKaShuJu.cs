@@ -31,6 +31,9 @@ public class GuanKaShuJu : Behaviour
     /// <summary>The stars of every level together, "12 / 48", when the page shows them.</summary>
     public Text? ZongXing;
 
+    /// <summary>The gems of every level together, "5 / 54", when the page shows them.</summary>
+    public Text? ZongBaoShi;
+
     protected override void Awake() => shuJuCuLi = TheWorld.FindWithTag(JingTaiLei.GlobalTag)?.GetComponent<ShuJuCuLi>();
 
     protected override void OnEnable() => ChuShiHua();
@@ -87,6 +90,11 @@ public class GuanKaShuJu : Behaviour
             ZongXing.Value = string.Create(CultureInfo.InvariantCulture, $"{stars} / {shown.Count * LevelProgress.MaxStars}");
         }
 
+        if (ZongBaoShi is not null)
+        {
+            ZongBaoShi.Value = string.Create(CultureInfo.InvariantCulture, $"{GemProgress.Total(TheWorld.Prefs, shown.Count)} / {shown.Count * GemProgress.PerLevel}");
+        }
+
         FocusHighestOpen(shown);
     }
 
@@ -99,7 +107,7 @@ public class GuanKaShuJu : Behaviour
         var cleared = LevelProgress.IsCleared(world.Prefs, level);
         return new LevelIconEntry(
             level.ToString(CultureInfo.InvariantCulture), name, CanStart(level),
-            cleared, LevelProgress.Stars(world.Prefs, level));
+            cleared, LevelProgress.Stars(world.Prefs, level), Gems: GemProgress.PerLevel, GemsFound: GemProgress.Count(world.Prefs, level));
     }
 
     /// <summary>The keys and the pad start on the highest open level, on its page (level 1 when no other is open).</summary>

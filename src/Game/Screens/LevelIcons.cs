@@ -24,6 +24,7 @@ public static class LevelIcons
     public const string LockChild = GuanKaShuJu.LockChild;
     public const string DoneChild = "WanCheng";
     public const string StarsChild = "XingXing";
+    public const string GemsChild = "BaoShi";
     public const string PreviousName = "ShangYiYe";
     public const string NextName = "XiaYiYe";
     public const string PageLabelName = "YeMa";
@@ -35,6 +36,8 @@ public static class LevelIcons
     public static readonly Color LockedFace = Grey;
     public static readonly Color LitStar = Yellow;
     public static readonly Color DarkStar = new(0.15f, 0.2f, 0.25f, 0.28f);
+    public static readonly Color LitGem = new(1f, 0.3f, 0.66f);
+    public static readonly Color DarkGem = new(0.15f, 0.2f, 0.25f, 0.28f);
 
     /// <summary>
     /// A paged list named <paramref name="name"/> in the middle of <paramref name="parent"/> with four columns of two
@@ -97,6 +100,16 @@ public static class LevelIcons
             AddImage(star, DarkStar, sprites.Get("star")).RaycastTarget = false;
         }
 
+        // The level's gems, small in the top left corner: lit for each one found.
+        var gems = Element(GemsChild, icon.Transform, new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(120f, 40f), new Vector2(0f, 1f));
+        for (var k = 0; k < GemProgress.PerLevel; k++)
+        {
+            var gem = Element(k.ToString(CultureInfo.InvariantCulture), gems.Transform, new Vector2(0f, 0.5f), new Vector2(k * 40f, 0f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
+            AddImage(gem, DarkGem, sprites.Get("gem")).RaycastTarget = false;
+        }
+
+        gems.SetActive(false);
+
         var done = Element(DoneChild, icon.Transform, new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(60f, 60f));
         AddImage(done, Color.White, sprites.Get("circle")).RaycastTarget = false;
         var tick = Element("Gou", done.Transform, Centre, Vector2.Zero, new Vector2(44f, 44f));
@@ -147,6 +160,20 @@ public static class LevelIcons
                 if (stars.Transform.GetChild(k).SceneObject.GetComponent<Image>() is { } star)
                 {
                     star.Color = k < entry.Stars ? LitStar : DarkStar;
+                }
+            }
+        }
+
+        if (Child(icon, GemsChild) is { } gems)
+        {
+            gems.SetActive(entry.Open && entry.Gems > 0);
+            for (var k = 0; k < gems.Transform.ChildCount; k++)
+            {
+                var pip = gems.Transform.GetChild(k).SceneObject;
+                pip.SetActive(k < entry.Gems);
+                if (pip.GetComponent<Image>() is { } gem)
+                {
+                    gem.Color = k < entry.GemsFound ? LitGem : DarkGem;
                 }
             }
         }

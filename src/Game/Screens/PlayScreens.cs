@@ -90,6 +90,7 @@ public static class PlayScreens
             Relay = Canvas.AddComponent<Button_YouXiZhong>();
             Clock = Canvas.AddComponent<RunClock>();
             Canvas.AddComponent<SolutionRun>();
+            Canvas.AddComponent<BaoShiJiShu>();
         }
 
         public SceneObject Uidt { get; }
@@ -222,6 +223,7 @@ public static class PlayScreens
         Panel(title, sprites, Cream.WithAlpha(0.92f)).RaycastTarget = false;
         var titleText = Label("Text", title.Transform, "第 1 关", 54f, Ink);
         title.AddComponent<LevelTitle>().text = titleText;
+        BaoShiJiShu.AddCounter(kit.Canvas, top.Transform, sprites);
         var godView = TextButton("ShangDi", top.Transform, sprites, "上帝视角", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(320f, 110f), Purple);
         godView.OnClick.AddListener(kit.Screens, s => s.GuangGao_ShangDi());
         return top;

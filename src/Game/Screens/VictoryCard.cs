@@ -24,6 +24,7 @@ public static class VictoryCard
     public const string SummaryName = "ZongJie";
     public const string NewBestName = "XinJiLu";
     public const string GapName = "ChaJu";
+    public const string GemsName = "BaoShi";
 
     private static readonly Vector2 CardSize = new(900f, 800f);
 
@@ -39,6 +40,7 @@ public static class VictoryCard
         face.jiShi = clock;
         face.BiaoTi = card.Transform.Find("Title")?.Find("Text")?.SceneObject.GetComponent<Text>();
         face.XingXing = Stars(card, sprites);
+        (face.BaoShi, face.BaoShiText) = Gems(card, sprites);
         // Below the side stars: a larger text size grows the name between them and the time, never over them.
         face.MingZi = Label("MingZi", card.Transform, "", 46f, Ink, Centre, new Vector2(0f, 138f), new Vector2(820f, 64f));
         face.ShiJian = Label("ShiJian", card.Transform, "", 42f, Ink, Centre, new Vector2(-200f, 82f), new Vector2(400f, 64f));
@@ -100,6 +102,17 @@ public static class VictoryCard
         }
 
         return stars;
+    }
+
+    // The level's gems found, at the stars' right: a stone and "宝石 2/3"; hidden for a level without gems.
+    private static (SceneObject Row, Text Line) Gems(SceneObject card, SpriteLibrary sprites)
+    {
+        var row = Element(GemsName, card.Transform, Centre, new Vector2(330f, 232f), new Vector2(200f, 60f));
+        var stone = Element("Shi", row.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        AddImage(stone, LevelIcons.LitGem, sprites.Get("gem")).RaycastTarget = false;
+        var line = Label("Text", row.Transform, "", 40f, Ink, Centre, new Vector2(32f, 0f), new Vector2(160f, 60f), TextAnchor.MiddleLeft);
+        row.SetActive(false);
+        return (row, line);
     }
 
     private static (SceneObject Reward, Text Line) Reward(SceneObject card, SpriteLibrary sprites)

@@ -46,6 +46,11 @@ public class VictoryPanel : Behaviour
     /// <summary>By how much the run beat or missed the best time before it ("比原最佳快 0.8 秒"), beside 新纪录！ when it beat it.</summary>
     public Text? ChaJu;
 
+    /// <summary>The level's gems found, "宝石 2/3", beside the stars; shown for a level with gems.</summary>
+    public SceneObject? BaoShi;
+
+    public Text? BaoShiText;
+
     /// <summary>The par times the stars are earned against.</summary>
     public Text? BiaoZhun;
 
@@ -110,6 +115,7 @@ public class VictoryPanel : Behaviour
             }
         }
 
+        ShowGems();
         var level = record?.Level ?? (state is null ? null : LevelCatalogue.For(TheWorld).Get(state.GuanShu));
         Set(MingZi, given is not null ? given.Title : level is null ? "" : LevelLine(level));
         Set(ShiJian, "用时 " + SecondsText(record?.Seconds));
@@ -125,6 +131,18 @@ public class VictoryPanel : Behaviour
         if (record is { Money: > 0 })
         {
             Set(JiangLiText, "首次通关奖励 +" + record.Money.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The finish has kept this run's gems by now (the clock's record does it), so the count is the level's own.
+    private void ShowGems()
+    {
+        var gems = jiShi?.GetComponent<BaoShiJiShu>();
+        var shown = gems is { InLevel: > 0 };
+        BaoShi?.SetActive(shown);
+        if (shown)
+        {
+            Set(BaoShiText, GemProgress.Line(System.Numerics.BitOperations.PopCount((uint)gems!.Found), gems.InLevel));
         }
     }
 

@@ -8,7 +8,7 @@ public class SpriteFactoryTests
     private static readonly string[] Required =
     [
         "panel", "button", "button_round", "joystick_base", "joystick_knob", "arrow_left", "arrow_right", "arrow_up",
-        "coin", "lock", "star", "check", "gear", "pause", "hand", "circle", "white",
+        "coin", "lock", "star", "gem", "check", "gear", "pause", "hand", "circle", "white",
     ];
 
     // Drawn once for the whole class: the sprites are pure functions of their names.

@@ -119,6 +119,8 @@ public sealed class EditorChecksTests
                 Entry(MechanicTemplates.KaiGuan, 8, new Vector3(2, 0, 2), new WuTiLei("KaiGuanShiJian", ["2", "4", "True"])),
                 Tagged(MechanicTemplates.KaiGuanKongZhi, 9, new Vector3(2, 0, 4), KaiGuanKongZhiID.Tag_KaiGuanKongZhi, new WuTiLei("KaiGuanKongZhiID", ["0", "0", "4"])),
                 Entry(ModelTemplates.MuKuai, 10, new Vector3(0, 0, 3)),
+                Entry(MechanicTemplates.BaoShi, 11, new Vector3(6, 0, 3)), // number 1, the template's own
+                Entry(MechanicTemplates.BaoShi, 12, new Vector3(6, 0, 5), new WuTiLei("BaoShi", ["5", "2"])),
                 .. MovedAway,
             ]
         },
@@ -144,6 +146,11 @@ public sealed class EditorChecksTests
         { "a group number used again", [Pad, Player, Goal, Entry(ModelTemplates.MuKuai, 0, Vector3.One), .. MovedAway], LevelProblemKind.GroupNumberReused, 3 },
         { "records on a template's own child", [Pad, Player, Goal, Entry("Pan", 2, new Vector3(0, 0.05f, 6), new WuTiLei("ChuFa", null)), .. MovedAway], LevelProblemKind.TemplateChildRecords, 3 },
         { "the player placed twice", [Pad, Player, Goal, Tagged(PlayTemplate.PlayerName, 3, Vector3.One, PlayTemplate.PlayerTag), .. MovedAway], LevelProblemKind.PlayerTwice, 3 },
+        {
+            "two gems of one number",
+            [Pad, Player, Goal, Entry(MechanicTemplates.BaoShi, 3, Vector3.One, new WuTiLei("BaoShi", ["5", "2"])), Entry(MechanicTemplates.BaoShi, 4, new Vector3(3, 0, 1), new WuTiLei("BaoShi", ["5", "2"])), .. MovedAway],
+            LevelProblemKind.GemNumberShared, 4
+        },
     };
 
     [Theory]

@@ -83,7 +83,7 @@ public class BianLiTests
     }
 
     [Fact]
-    public void ExportThenBuild_WithTheGamesOwnMechanics_RestoresSwitchMoverAndTeleporterState()
+    public void ExportThenBuild_WithTheGamesOwnMechanics_RestoresSwitchMoverTeleporterAndGemState()
     {
         using var fx = new LevelWorld(standIns: false);
         (string Template, string[] State)[] authored =
@@ -92,6 +92,7 @@ public class BianLiTests
             (MechanicTemplates.KaiGuanKongZhi, ["0", "1", "3"]),
             (MechanicTemplates.YiDongKuai, ["1", "2.5", "4", "1", "True", "False", "(1.0, 1.0, 1.0)", "3", "(0.0, 4.0, 0.0)"]),
             (MechanicTemplates.ChuanSong, ["4", "FF0080FF", "7"]),
+            (MechanicTemplates.BaoShi, ["5", "3"]),
         ];
         Export(fx, "V4", host =>
         {

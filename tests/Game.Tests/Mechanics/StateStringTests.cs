@@ -18,6 +18,8 @@ public class StateStringTests
         { nameof(WuTiYIDongXiaoGuo), ["1", "2.5", "0.75", "2", "True", "False", "(2.0, 0.5, 2.0)", "2", "(0.0, 2.0, 0.0)", "0.25", "(4.0, 2.0, -1.5)"] },
         { nameof(ChuanSongClass), ["4", "FF0000FF", "3"] },
         { nameof(ChuanSongClass), ["4", "33D9FF80", "12"] },
+        { nameof(BaoShi), ["5", "1"] },
+        { nameof(BaoShi), ["5", "3"] },
     };
 
     private static ISerialisableBehaviour Attach(string className, out SceneObject holder)
@@ -105,6 +107,19 @@ public class StateStringTests
         Assert.Throws<FormatException>(() => block.SetZhi(state.Split('|')));
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("31")]
+    [InlineData("-1")]
+    [InlineData("one")]
+    public void Gem_SetZhiWithANumberOutsideItsRange_Fails_AndKeepsItsNumber(string number)
+    {
+        var gem = new SceneObject("g").AddComponent<BaoShi>();
+        gem.bianHao = 2;
+        Assert.Throws<FormatException>(() => gem.SetZhi(["5", number]));
+        Assert.Equal(2, gem.bianHao);
+    }
+
     public static TheoryData<string, string[], int> ShortStates => new()
     {
         { nameof(KaiGuanShiJian), ["2"], 3 },
@@ -113,6 +128,7 @@ public class StateStringTests
         { nameof(ChuanSongClass), ["4", "FF0000FF"], 3 },
         { nameof(ChuanSongClass), [], 3 },
         { nameof(WuTiYIDongXiaoGuo), ["1"], 7 },
+        { nameof(BaoShi), ["5"], 2 },
     };
 
     [Theory]

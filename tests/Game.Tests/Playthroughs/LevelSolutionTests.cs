@@ -4,14 +4,15 @@ namespace QiaoKuai.Game.Tests.Playthroughs;
 
 /// <summary>
 /// Every shipped level is played headless from the start countdown with its solution script and must reach
-/// the victory panel, at 30, 60 and 144 frames per second alike: a level nobody can finish fails the build.
+/// the victory panel, at 30, 60 and 144 frames per second alike: a level nobody can finish fails the build. Its
+/// gem script is played the same way (<see cref="GemScriptTests"/>).
 /// </summary>
 public class LevelSolutionTests
 {
     /// <summary>Game time a solution may take, countdown included.</summary>
-    private const double TimeLimit = 75;
+    internal const double TimeLimit = 75;
 
-    private static readonly string Levels = RepositoryRoot.Combine("levels");
+    internal static readonly string Levels = RepositoryRoot.Combine("levels");
 
     private static readonly string Shipped = RepositoryRoot.Combine("data", "byte");
 

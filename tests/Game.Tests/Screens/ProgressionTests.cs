@@ -51,22 +51,10 @@ public class ProgressionTests
 
     private static string Text(SceneObject root, string name) => ScreensWorld.Find(root, name).GetComponent<Text>()!.Value;
 
-    /// <summary>Closes the tutorial (levels 1 and 2 show one) and waits out the countdown.</summary>
-    private static void UntilPlaying(ScreensWorld fx)
-    {
-        fx.UntilBuilt();
-        if (ScreensWorld.Find(fx.Copy, "JiaoXue").ActiveSelf)
-        {
-            ScreensWorld.Press(fx.Copy, "ZhiDaoLe");
-        }
-
-        fx.UntilPlaying();
-    }
-
     /// <summary>Waits out the countdown, waits <paramref name="idle"/> seconds more, then walks into the goal; returns the clock's time.</summary>
     private static float WalkToTheGoal(ScreensWorld fx, double idle = 0)
     {
-        UntilPlaying(fx);
+        fx.UntilPlayingPastTheTutorial();
         fx.Seconds(idle);
         fx.Keys.Held.Add(KeyCode.W);
         Assert.True(fx.RunUntil(() => Victory(fx).ActiveSelf, 600), "the goal was not reached:\n" + fx.AllLog);
@@ -176,7 +164,7 @@ public class ProgressionTests
     {
         using var fx = World();
         fx.EnterLevel(1);
-        UntilPlaying(fx);
+        fx.UntilPlayingPastTheTutorial();
         var clock = fx.Copy.GetComponentInChildren<RunClock>()!;
         Assert.True(clock.IsRunning);
 

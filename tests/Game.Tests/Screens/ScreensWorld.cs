@@ -133,6 +133,18 @@ internal sealed class ScreensWorld : FixtureWorld
 
     public SceneObject Player => World.FindWithTag(PlayTemplate.PlayerTag)!;
 
+    /// <summary>Closes the tutorial (levels 1 and 2 show one) and waits out the countdown.</summary>
+    public void UntilPlayingPastTheTutorial()
+    {
+        UntilBuilt();
+        if (Find(Copy, "JiaoXue").ActiveSelf)
+        {
+            Press(Copy, "ZhiDaoLe");
+        }
+
+        UntilPlaying();
+    }
+
     /// <summary>Frames until the start countdown of the level copy is over and the player may move.</summary>
     public void UntilPlaying()
     {
