@@ -17,13 +17,16 @@ if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; 
   cat "$out/build.log" >&2
   exit 1
 fi
+# The build's folder is named by its configuration and, when the build is compiled ahead for this machine, its
+# runtime (debug_linux-x64); the newest game assembly there is the one just built.
+game_dll="$(ls -t "$artifacts"/bin/App/*/QiaoKuai.dll | head -n 1)"
 export XDG_CONFIG_HOME="$out/config" XDG_DATA_HOME="$out/data"
 
 # shot NAME FRAMES [game options...]: one run of the window, its screenshot and its report.
 shot() {
   local name="$1" frames="$2"
   shift 2
-  if ! DISPLAY=":$display" dotnet "$artifacts/bin/App/debug/QiaoKuai.dll" --fixed-dt 0.0166667 --frames "$frames" \
+  if ! DISPLAY=":$display" dotnet "$game_dll" --fixed-dt 0.0166667 --frames "$frames" \
     --screenshot "$out/$name.png" --report "$out/$name.json" "$@" >"$out/$name.log" 2>"$out/$name.stderr"; then
     cat "$out/$name.log" >&2
     grep -v '^ALSA lib' "$out/$name.stderr" >&2 || true
@@ -77,7 +80,7 @@ python3 .ci/screen_regions.py "$out/editor-keys.png" "title-band:260,30,1020,95:
 # A click shorter than a frame (xdotool sends the press and the release together, as touchpads do) on 开始游戏
 # opens the level select. Real time here: the click waits for the first frame.
 if command -v xdotool >/dev/null 2>&1; then
-  DISPLAY=":$display" dotnet "$artifacts/bin/App/debug/QiaoKuai.dll" --frames 420 --screenshot "$out/click.png" \
+  DISPLAY=":$display" dotnet "$game_dll" --frames 420 --screenshot "$out/click.png" \
     >"$out/click.log" 2>"$out/click.stderr" &
   app=$!
   for _ in $(seq 300); do

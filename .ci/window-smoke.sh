@@ -16,11 +16,14 @@ if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; 
   cat "$out/build.log" >&2
   exit 1
 fi
+# The build's folder is named by its configuration and, when the build is compiled ahead for this machine, its
+# runtime (debug_linux-x64); the newest game assembly there is the one just built.
+game_dll="$(ls -t "$artifacts"/bin/App/*/QiaoKuai.dll | head -n 1)"
 # Preferences and logs go to the scratch folder, not the user's.
 export XDG_CONFIG_HOME="$out/config" XDG_DATA_HOME="$out/data"
 # The sound library complains at length on a machine without a sound card; keep that out of
 # the CI log unless the run fails.
-if ! DISPLAY=":$display" dotnet "$artifacts/bin/App/debug/QiaoKuai.dll" \
+if ! DISPLAY=":$display" dotnet "$game_dll" \
   --frames "$frames" --screenshot "$out/shot.png" --report "$out/report.json" 2>"$out/stderr.log"; then
   grep -v '^ALSA lib' "$out/stderr.log" >&2 || true
   echo "window-smoke: the app failed" >&2
