@@ -101,10 +101,10 @@ public static class LevelIcons
         }
 
         // The level's gems, small in the top left corner: lit for each one found.
-        var gems = Element(GemsChild, icon.Transform, new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(120f, 40f), new Vector2(0f, 1f));
+        var gems = Element(GemsChild, icon.Transform, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(96f, 32f), new Vector2(0f, 1f));
         for (var k = 0; k < GemProgress.PerLevel; k++)
         {
-            var gem = Element(k.ToString(CultureInfo.InvariantCulture), gems.Transform, new Vector2(0f, 0.5f), new Vector2(k * 40f, 0f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
+            var gem = Element(k.ToString(CultureInfo.InvariantCulture), gems.Transform, new Vector2(0f, 0.5f), new Vector2(k * 32f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f));
             AddImage(gem, DarkGem, sprites.Get("gem")).RaycastTarget = false;
         }
 
