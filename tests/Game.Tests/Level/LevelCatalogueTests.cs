@@ -6,13 +6,13 @@ using QiaoKuai.Tests;
 namespace QiaoKuai.Game.Tests.Level;
 
 /// <summary>The level catalogue: names and par times from data/levels.json, and what a missing or damaged table gives.</summary>
-public sealed class GuanKaXinXiTests : IDisposable
+public sealed class LevelCatalogueTests : IDisposable
 {
     private const string GoodEntry = """{ "number": 2, "name": "开关", "threeStars": 12, "twoStars": 20 }""";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qiaokuai-table-" + Guid.NewGuid().ToString("N"));
 
-    public GuanKaXinXiTests() => Directory.CreateDirectory(_folder);
+    public LevelCatalogueTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 

@@ -9,7 +9,7 @@ using static QiaoKuai.Engine.UI.UiBuilder;
 namespace QiaoKuai.Game.Tests.Screens;
 
 /// <summary>A page of levels of its own (a list of made levels, say), fed entries: icons made as needed, filled, paged and pressed.</summary>
-public class FenYeLieBiaoTests
+public class PagedLevelListTests
 {
     private static LevelIconEntry Made(int k, bool open = true) =>
         new((k + 1).ToString(CultureInfo.InvariantCulture), "我的关卡" + (k + 1).ToString(CultureInfo.InvariantCulture), open, Completed: false, Stars: 0, ShowsStars: false);
