@@ -75,6 +75,7 @@ public sealed class UserLevelsPageManageTests
         w.Tick();
         Assert.Same(asker.GetComponent<UiPanel>(), w.Front);
         Assert.False(asker.AsksText);
+        Assert.False(asker.KeyRow!.ActiveInHierarchy);
         Assert.Same(asker.No, w.Focused);
         w.Press(KeyCode.Return);
         Assert.Equal(2, w.UserLevels.List().Count);
@@ -94,5 +95,67 @@ public sealed class UserLevelsPageManageTests
         list.Pages.Items[0]!.GetComponent<Button>()!.Press();
         w.Tick(3);
         Assert.NotEmpty(w.Fx.Copies);
+    }
+
+    [Fact]
+    public void ByThePadAlone_ALevelIsRenamed_WithTheDialogsCharacterKeys()
+    {
+        using var w = EditorClearingTests.ClearedLevel();
+        var saved = Assert.Single(w.UserLevels.List());
+        var list = OpenPage(w);
+        w.Tick();
+        var trail = new List<string>();
+        void Pad(KeyCode key)
+        {
+            w.Press(key);
+            trail.Add(key + " -> " + (w.Focused?.SceneObject.Name ?? "none"));
+        }
+
+        // The d-pad, these ways in turn, until the focus is there.
+        void PadTo(Func<Selectable?, bool> there, params KeyCode[] ways)
+        {
+            for (var k = 0; k < 16 && !there(w.Focused); k++)
+            {
+                Pad(ways[k % ways.Length]);
+            }
+
+            Assert.True(there(w.Focused), string.Join("\n", trail));
+        }
+
+        PadTo(f => f == list.ManageButton, KeyCode.JoystickDpadRight);
+        Pad(KeyCode.JoystickButton0);
+        Assert.True(list.Managing);
+        var icon = list.Pages!.Items[0]!.GetComponent<Button>();
+        PadTo(f => f == icon, KeyCode.JoystickDpadDown, KeyCode.JoystickDpadLeft);
+        Pad(KeyCode.JoystickButton0);
+        Assert.Equal(0, list.Chosen);
+        PadTo(f => f?.SceneObject.Name == "GaiMing", KeyCode.JoystickDpadDown, KeyCode.JoystickDpadRight);
+        Pad(KeyCode.JoystickButton0);
+        var asker = list.Asker!;
+        Assert.Same(asker.GetComponent<UiPanel>(), w.Front);
+        Assert.Same(asker.Field, w.Focused);
+        Assert.True(asker.KeyRow!.ActiveInHierarchy);
+
+        // A on the field starts no typing; the keys under it write: 0, 1, then 删 takes the 1 out again.
+        Pad(KeyCode.JoystickButton0);
+        Assert.False(asker.Field!.IsEditing);
+        PadTo(f => f == asker.CharacterKeys[0], KeyCode.JoystickDpadDown, KeyCode.JoystickDpadLeft);
+        Pad(KeyCode.JoystickButton0);
+        Pad(KeyCode.JoystickDpadRight);
+        Pad(KeyCode.JoystickButton0);
+        Assert.Equal(saved.Title + "01", asker.Field.Value);
+        PadTo(f => f == asker.BackspaceKey, KeyCode.JoystickDpadRight);
+        Pad(KeyCode.JoystickButton0);
+        Assert.Equal(saved.Title + "0", asker.Field.Value);
+
+        // Down to 取消, left to 确定 on the same row, A: renamed.
+        Pad(KeyCode.JoystickDpadDown);
+        Assert.Same(asker.No, w.Focused);
+        Pad(KeyCode.JoystickDpadLeft);
+        Assert.Same(asker.Yes, w.Focused);
+        Pad(KeyCode.JoystickButton0);
+        Assert.False(asker.SceneObject.ActiveSelf);
+        Assert.Equal([saved.Title + "0"], w.UserLevels.List().Select(l => l.Title));
+        Assert.Equal(saved.Title + "0", list.ChosenLevel!.Title);
     }
 }
