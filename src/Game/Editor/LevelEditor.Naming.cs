@@ -68,7 +68,7 @@ public sealed partial class LevelEditor
         }
 
         var title = CurrentFile?.Title ?? UserLevels.Of(TheWorld).FreeTitle();
-        Asker.AskText("分享（导出）", "把关卡写成一个 .qklevel 文件，写到哪里？", ExportPlace.Default(title), "导出", ExportToTyped);
+        Asker.AskText("分享（导出）", "把关卡写成一个 .qklevel 文件，写到哪里？", ExportPlace.Default(title), "导出", ExportToTyped, padKeys: false);
     }
 
     /// <summary>Exports to a typed place: null when written (or when it asks first about a file already there), else why not.</summary>

@@ -48,10 +48,12 @@ public sealed class NameDialog : Behaviour
     /// <summary>What the dialog said was wrong with the last text it was given, or "".</summary>
     public string ProblemText => Problem?.Value ?? "";
 
-    /// <summary>Asks for a text, starting from <paramref name="initial"/>; the field has the focus, and typing (or a click) edits it.</summary>
-    public void AskText(string title, string question, string initial, string yes, Func<string, string?> apply)
+    /// <summary>Asks for a text, starting from <paramref name="initial"/>; the field has the focus, and typing (or a click) edits it.
+    /// The pad's key row shows unless <paramref name="padKeys"/> is false (a place to write to, which starts filled in).</summary>
+    public void AskText(string title, string question, string initial, string yes, Func<string, string?> apply, bool padKeys = true)
     {
         Open(title, question, yes, apply, field: true);
+        KeyRow?.SetActive(padKeys);
         Field!.SetValueWithoutNotify(initial);
     }
 
