@@ -13,13 +13,7 @@ out="$(mktemp -d /tmp/qiaokuai-checks.XXXXXX)"
 start_virtual_display window-checks 141 190 "$out/xvfb.log"
 trap 'kill "$xvfb_pid" 2>/dev/null || true' EXIT
 
-if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; then
-  cat "$out/build.log" >&2
-  exit 1
-fi
-# The build's folder is named by its configuration and, when the build is compiled ahead for this machine, its
-# runtime (debug_linux-x64); the newest game assembly there is the one just built.
-game_dll="$(ls -t "$artifacts"/bin/App/*/QiaoKuai.dll | head -n 1)"
+build_game "$artifacts" "$out/build.log"
 export XDG_CONFIG_HOME="$out/config" XDG_DATA_HOME="$out/data"
 
 # shot NAME FRAMES [game options...]: one run of the window, its screenshot and its report.

@@ -12,13 +12,7 @@ out="$(mktemp -d /tmp/qiaokuai-smoke.XXXXXX)"
 start_virtual_display window-smoke 91 140 "$out/xvfb.log"
 trap 'kill "$xvfb_pid" 2>/dev/null || true' EXIT
 
-if ! dotnet build src/App --artifacts-path "$artifacts" >"$out/build.log" 2>&1; then
-  cat "$out/build.log" >&2
-  exit 1
-fi
-# The build's folder is named by its configuration and, when the build is compiled ahead for this machine, its
-# runtime (debug_linux-x64); the newest game assembly there is the one just built.
-game_dll="$(ls -t "$artifacts"/bin/App/*/QiaoKuai.dll | head -n 1)"
+build_game "$artifacts" "$out/build.log"
 # Preferences and logs go to the scratch folder, not the user's.
 export XDG_CONFIG_HOME="$out/config" XDG_DATA_HOME="$out/data"
 # The sound library complains at length on a machine without a sound card; keep that out of

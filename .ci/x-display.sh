@@ -1,4 +1,4 @@
-# Sourced by the window checks: installs what a run under a virtual display needs (Xvfb, Mesa's software
+# Sourced by the window checks. start_virtual_display installs what a run under a virtual display needs (Xvfb, Mesa's software
 # GL, xdotool for real clicks, xprop to read window properties), then starts Xvfb on a free display number
 # from the range given and sets `display` and `xvfb_pid`. The caller kills xvfb_pid when it is done.
 # start_virtual_display NAME FIRST LAST LOG
@@ -29,4 +29,16 @@ start_virtual_display() {
   done
   echo "$name: Xvfb did not start on :$display" >&2
   return 1
+}
+
+# build_game ARTIFACTS LOG: builds the game into ARTIFACTS (the build's log to LOG, shown if it fails) and sets
+# `game_dll`. The build's folder is named by its configuration and, when the build is compiled ahead for this
+# machine, its runtime (debug_linux-x64); the newest game assembly there is the one just built.
+build_game() {
+  local artifacts="$1" log="$2"
+  if ! dotnet build src/App --artifacts-path "$artifacts" >"$log" 2>&1; then
+    cat "$log" >&2
+    return 1
+  fi
+  game_dll="$(ls -t "$artifacts"/bin/App/*/QiaoKuai.dll | head -n 1)"
 }
